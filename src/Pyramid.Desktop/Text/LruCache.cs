@@ -1,0 +1,97 @@
+namespace Pyramid.Desktop.Text;
+
+/// <summary>
+/// A least-recently-used cache capped by entry count and by a total cost (bytes, say). A hit moves the
+/// entry to the front without allocating; going over either cap evicts from the back and hands each
+/// evicted value to the eviction callback (which frees what it holds).
+/// </summary>
+public sealed class LruCache<TKey, TValue>
+    where TKey : notnull
+{
+    private readonly Dictionary<TKey, LinkedListNode<Entry>> map;
+    private readonly LinkedList<Entry> order = new();
+    private readonly Action<TKey, TValue>? onEvict;
+
+    public LruCache(int capacity, long costBudget, Action<TKey, TValue>? onEvict = null, IEqualityComparer<TKey>? comparer = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(costBudget, 1);
+        Capacity = capacity;
+        CostBudget = costBudget;
+        this.onEvict = onEvict;
+        map = new Dictionary<TKey, LinkedListNode<Entry>>(capacity, comparer);
+    }
+
+    public int Capacity { get; }
+
+    public long CostBudget { get; }
+
+    public int Count => map.Count;
+
+    public long TotalCost { get; private set; }
+
+    public long Evictions { get; private set; }
+
+    public bool TryGet(TKey key, out TValue value)
+    {
+        if (map.TryGetValue(key, out var node))
+        {
+            if (node != order.First)
+            {
+                order.Remove(node);
+                order.AddFirst(node);
+            }
+
+            value = node.Value.Value;
+            return true;
+        }
+
+        value = default!;
+        return false;
+    }
+
+    /// <summary>
+    /// Adds or replaces <paramref name="key"/>. The newest entry is kept even when it alone exceeds the
+    /// cost budget, so a caller always gets back what it just made.
+    /// </summary>
+    public void Add(TKey key, TValue value, long cost)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cost);
+        if (map.TryGetValue(key, out var existing))
+        {
+            Remove(existing, evicted: true);
+        }
+
+        var node = order.AddFirst(new Entry(key, value, cost));
+        map[key] = node;
+        TotalCost += cost;
+        while (order.Last is { } last && last != node && (map.Count > Capacity || TotalCost > CostBudget))
+        {
+            Remove(last, evicted: true);
+        }
+    }
+
+    /// <summary>Empties the cache, handing every value to the eviction callback.</summary>
+    public void Clear()
+    {
+        while (order.Last is { } last)
+        {
+            Remove(last, evicted: false);
+        }
+    }
+
+    private void Remove(LinkedListNode<Entry> node, bool evicted)
+    {
+        order.Remove(node);
+        map.Remove(node.Value.Key);
+        TotalCost -= node.Value.Cost;
+        if (evicted)
+        {
+            Evictions++;
+        }
+
+        onEvict?.Invoke(node.Value.Key, node.Value.Value);
+    }
+
+    private readonly record struct Entry(TKey Key, TValue Value, long Cost);
+}

@@ -1,0 +1,29 @@
+namespace Pyramid.Engine.Audio;
+
+/// <summary>The sounds started and stopped this frame; the sound device drains them, headless runs drop them.</summary>
+public sealed class AudioMixer
+{
+    private readonly List<AudioEvent> started = [];
+    private readonly List<AudioSource> stopped = [];
+
+    public IReadOnlyList<AudioEvent> Started => started;
+
+    public IReadOnlyList<AudioSource> Stopped => stopped;
+
+    /// <summary>Every sound started since the program began, for tests and the console.</summary>
+    public long TotalStarted { get; private set; }
+
+    internal void Post(AudioEvent e)
+    {
+        started.Add(e);
+        TotalStarted++;
+    }
+
+    internal void PostStop(AudioSource source) => stopped.Add(source);
+
+    public void Clear()
+    {
+        started.Clear();
+        stopped.Clear();
+    }
+}

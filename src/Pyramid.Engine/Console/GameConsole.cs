@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Numerics;
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Persistence;
+using Pyramid.Engine.Physics;
+using Pyramid.Engine.UI;
+
+namespace Pyramid.Engine.Console;
+
+/// <summary>
+/// The command language of the in-game console and of headless runs. Commands drive the engine as the
+/// scene does and print plain "key: value" lines. Upper layers add their own commands.
+/// </summary>
+public sealed class GameConsole
+{
+    private readonly World world;
+    private readonly Dictionary<string, ConsoleCommand> commands = new(StringComparer.Ordinal);
+
+    public GameConsole(World world)
+    {
+        this.world = world;
+        Add("help", "help", "lists the commands", (_, o) =>
+        {
+            foreach (var c in commands.Values.OrderBy(c => c.Name, StringComparer.Ordinal))
+            {
+                o.Pair("command", $"{c.Usage}  -- {c.Summary}");
+            }
+        });
+        Add("load", "load SCENE", "loads a scene directly: creation, then start-up", (a, o) =>
+        {
+            var name = Arg(a, 0, "SCENE");
+            if (world.Scenes.Library?.Contains(name) != true)
+            {
+                throw new ConsoleException($"unknown scene '{name}'");
+            }
+
+            world.Scenes.LoadNow(name);
+            o.Pair("scene", world.ActiveScene.Name);
+        });
+        Add("scene", "scene", "the loaded scene", (_, o) => o.Pair("scene", world.ActiveScene.Name));
+        Add("step", "step [N]", "runs N frames (default 1)", (a, o) =>
+        {
+            var n = a.Count > 0 ? ParseInt(a[0]) : 1;
+            for (var i = 0; i < n; i++)
+            {
+                world.Step();
+            }
+
+            o.Pair("time", Format(world.Clock.Time));
+        });
+        Add("wait", "wait SECONDS", "runs whole frames until that much game time has passed", (a, o) =>
+        {
+            var seconds = ParseFloat(Arg(a, 0, "SECONDS"));
+            var frames = (int)Math.Ceiling((seconds / World.FixedStep) - 1e-4);
+            for (var i = 0; i < frames; i++)
+            {
+                world.Step();
+            }
+
+            o.Pair("time", Format(world.Clock.Time));
+        });
+        Add("call", "call PATH COMPONENT OPERATION [ARG]", "calls an operation by name, as a scene binding does", (a, o) =>
+        {
+            var target = FindObject(Arg(a, 0, "PATH"));
+            var component = FindComponent(target, Arg(a, 1, "COMPONENT"));
+            var operation = Arg(a, 2, "OPERATION");
+            var error = world.Call(component, operation, a.Count > 3 ? a[3] : null);
+            if (error is not null)
+            {
+                throw new ConsoleException(error);
+            }
+
+            o.Pair("called", $"{target.Path} {component.KindName}.{operation}");
+        });
+        Add("press", "press PATH", "presses a button: its bound operations run", (a, o) =>
+        {
+            var target = FindObject(Arg(a, 0, "PATH"));
+            var button = target.GetComponent<Button>() ?? throw new ConsoleException($"'{target.Path}' has no Button");
+            o.Pair("pressed", button.Press() ? target.Path : target.Path + " (not interactable or not shown)");
+        });
+        Add("enter", "enter PATH [TAG]", "a body tagged TAG (default Player) enters the object's volume", (a, o) =>
+        {
+            var (trigger, body) = TriggerAndBody(a);
+            world.DispatchTriggerEnter(trigger, body);
+            o.Pair("entered", trigger.GameObject.Path);
+        });
+        Add("leave", "leave PATH [TAG]", "a body tagged TAG (default Player) leaves the object's volume", (a, o) =>
+        {
+            var (trigger, body) = TriggerAndBody(a);
+            world.Physics.ForgetPair(trigger, body);
+            world.DispatchTriggerExit(trigger, body);
+            o.Pair("left", trigger.GameObject.Path);
+        });
+        Add("show", "show PATH", "an object's flags, transform, components and their state", (a, o) => Show(FindObject(Arg(a, 0, "PATH")), o));
+        Add("find", "find NAME", "the path of the first active object of that name", (a, o) =>
+            o.Pair("found", world.Find(Arg(a, 0, "NAME"))?.Path ?? "none"));
+        Add("tagged", "tagged TAG", "the paths of every active object with the tag", (a, o) =>
+        {
+            var found = world.FindGameObjectsWithTag(Arg(a, 0, "TAG"));
+            if (found.Length == 0)
+            {
+                o.Pair("tagged", "none");
+            }
+
+            foreach (var go in found)
+            {
+                o.Pair("tagged", go.Path);
+            }
+        });
+        Add("flags", "flags", "every stored progress entry", (_, o) =>
+        {
+            var entries = Store().Entries();
+            if (entries.Count == 0)
+            {
+                o.Pair("flags", "none");
+            }
+
+            foreach (var e in entries)
+            {
+                if (e.Map is null)
+                {
+                    o.Pair("flag", $"{e.Key} = {(e.Flag ? "true" : "false")}");
+                }
+                else
+                {
+                    o.Pair("map", $"{e.Key} = {string.Join(", ", e.Map.Keys.Order(StringComparer.Ordinal))}");
+                }
+            }
+        });
+        Add("flag", "flag save KEY | flag delete KEY", "stores true under KEY, or deletes it", (a, o) =>
+        {
+            var verb = Arg(a, 0, "save|delete");
+            var key = Arg(a, 1, "KEY");
+            switch (verb)
+            {
+                case "save":
+                    Store().SaveBool(true, key);
+                    o.Pair("flag", $"{key} = true");
+                    break;
+                case "delete":
+                    Store().Delete(key);
+                    o.Pair("deleted", key);
+                    break;
+                default:
+                    throw new ConsoleException($"flag takes 'save' or 'delete', not '{verb}'");
+            }
+        });
+        Add("pref", "pref get KEY | pref set KEY VALUE", "reads or writes a preference", (a, o) =>
+        {
+            var prefs = world.GetService<IPreferences>() ?? throw new ConsoleException("no preference store");
+            var verb = Arg(a, 0, "get|set");
+            var key = Arg(a, 1, "KEY");
+            switch (verb)
+            {
+                case "get":
+                    o.Pair("pref", $"{key} = {(prefs.HasKey(key) ? prefs.GetString(key, prefs.GetInt(key).ToString(CultureInfo.InvariantCulture)) : "none")}");
+                    break;
+                case "set":
+                    var value = Arg(a, 2, "VALUE");
+                    if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+                    {
+                        prefs.SetInt(key, number);
+                    }
+                    else
+                    {
+                        prefs.SetString(key, value);
+                    }
+
+                    o.Pair("pref", $"{key} = {value}");
+                    break;
+                default:
+                    throw new ConsoleException($"pref takes 'get' or 'set', not '{verb}'");
+            }
+        });
+        Add("log", "log [N]", "the last N log lines (default 10)", (a, o) =>
+        {
+            foreach (var line in world.Log.Last(a.Count > 0 ? ParseInt(a[0]) : 10))
+            {
+                o.Pair("log", line);
+            }
+        });
+    }
+
+    public IEnumerable<ConsoleCommand> Commands => commands.Values;
+
+    /// <summary>Adds or replaces a command.</summary>
+    public void Add(string name, string usage, string summary, Action<IReadOnlyList<string>, ConsoleOutput> run) =>
+        commands[name] = new ConsoleCommand(name, usage, summary, run);
+
+    /// <summary>Runs one line. Blank lines and comments do nothing. Throws <see cref="ConsoleException"/>.</summary>
+    public void Execute(string line, ConsoleOutput output)
+    {
+        var words = CommandLine.Split(line);
+        if (words.Count == 0)
+        {
+            return;
+        }
+
+        if (!commands.TryGetValue(words[0], out var command))
+        {
+            throw new ConsoleException($"unknown command '{words[0]}' (try 'help')");
+        }
+
+        command.Run(words.GetRange(1, words.Count - 1), output);
+    }
+
+    public GameObject FindObject(string path) =>
+        world.FindByPath(path) ?? throw new ConsoleException($"unknown object '{path}'");
+
+    public static Component FindComponent(GameObject target, string kind)
+    {
+        foreach (var c in target.Components)
+        {
+            if (c.KindName == kind)
+            {
+                return c;
+            }
+        }
+
+        throw new ConsoleException($"'{target.Path}' has no component '{kind}'");
+    }
+
+    public static string Arg(IReadOnlyList<string> args, int index, string name) =>
+        index < args.Count ? args[index] : throw new ConsoleException($"missing {name}");
+
+    public static int ParseInt(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+            ? n
+            : throw new ConsoleException($"'{text}' is not a whole number");
+
+    public static float ParseFloat(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
+            ? f
+            : throw new ConsoleException($"'{text}' is not a number");
+
+    public static string Format(float v)
+    {
+        if (MathF.Abs(v) < 0.0005f)
+        {
+            v = 0f;
+        }
+
+        return v.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+
+    public static string Format(Vector3 v) => $"{Format(v.X)} {Format(v.Y)} {Format(v.Z)}";
+
+    private IProgressStore Store() => world.GetService<IProgressStore>() ?? throw new ConsoleException("no progress store");
+
+    private (Collider Trigger, Collider Body) TriggerAndBody(IReadOnlyList<string> a)
+    {
+        var target = FindObject(Arg(a, 0, "PATH"));
+        Collider? trigger = null;
+        foreach (var c in target.Components)
+        {
+            if (c is Collider col && (trigger is null || (col.isTrigger && !trigger.isTrigger)))
+            {
+                trigger = col;
+            }
+        }
+
+        if (trigger is null)
+        {
+            throw new ConsoleException($"'{target.Path}' has no trigger volume");
+        }
+
+        var tag = a.Count > 1 ? a[1] : "Player";
+        return (trigger, BodyFor(tag));
+    }
+
+    // The real body with that tag when there is one (the player character), else a stand-in kept out of the way.
+    private Collider BodyFor(string tag)
+    {
+        var real = world.FindWithTag(tag);
+        var collider = real?.GetComponent<Collider>();
+        if (collider is not null)
+        {
+            return collider;
+        }
+
+        var name = $"ConsoleBody ({tag})";
+        var probe = world.FindByPath(name);
+        if (probe is null)
+        {
+            probe = world.CreateObject(name);
+            probe.Tag = tag;
+            probe.Transform.LocalPosition = new Vector3(0f, -10000f, 0f);
+            probe.AddComponent<Body>();
+            probe.AddComponent<BoxCollider>();
+        }
+
+        return probe.GetComponent<Collider>()!;
+    }
+
+    private static void Show(GameObject go, ConsoleOutput o)
+    {
+        o.Pair("object", go.Name);
+        o.Pair("path", go.Path);
+        o.Pair("active", Bool(go.ActiveInHierarchy));
+        o.Pair("self", Bool(go.ActiveSelf));
+        o.Pair("tag", go.Tag);
+        o.Pair("position", Format(go.Transform.Position));
+        o.Pair("rotation", Format(go.Transform.EulerAngles));
+        foreach (var c in go.Components)
+        {
+            o.Pair("component", $"{c.KindName} enabled={Bool(c.Enabled)}");
+            switch (c)
+            {
+                case Animator an:
+                    o.Pair("animator", $"state={(an.CurrentStateName.Length > 0 ? an.CurrentStateName : "none")} speed={Format(an.Speed)} enabled={Bool(an.Enabled)}");
+                    break;
+                case Text t:
+                    o.Pair("text", t.text);
+                    break;
+                case Button b:
+                    o.Pair("button", $"interactable={Bool(b.interactable)}");
+                    break;
+                case Audio.AudioSource s:
+                    o.Pair("audio", $"clip={s.clip?.Name ?? "none"} plays={s.PlayCount} oneshots={s.OneShotCount}");
+                    break;
+            }
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            o.Pair("child", child.GameObject.Name);
+        }
+    }
+
+    private static string Bool(bool b) => b ? "true" : "false";
+}

@@ -1,0 +1,64 @@
+namespace Pyramid.Engine.Core;
+
+/// <summary>
+/// A part of a scene object. Public fields are scene data: the loader sets them by name.
+/// The enabled flag fires <see cref="OnEnabledChanged"/> only on a real change.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            OnEnabledChanged(value);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    /// <summary>The kind name used in scene files and the console (the type's name).</summary>
+    public string KindName => GetType().Name;
+
+    protected virtual void OnEnabledChanged(bool value)
+    {
+    }
+
+    /// <summary>Called once the component is attached, before any awake.</summary>
+    protected internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called when the object or the scene goes away.</summary>
+    protected internal virtual void OnRemoved()
+    {
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>()
+        where T : class => GameObject.GetComponentInChildren<T>();
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{GameObject?.Name}/{KindName}";
+}

@@ -1,0 +1,8 @@
+namespace Pyramid.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

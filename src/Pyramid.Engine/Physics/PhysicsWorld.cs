@@ -1,0 +1,472 @@
+using System.Numerics;
+using Pyramid.Engine.Core;
+
+namespace Pyramid.Engine.Physics;
+
+/// <summary>
+/// Trigger volumes, bodies and simple falling. Trigger pairs come from a sort-and-sweep over the x axis,
+/// so the cost follows the number of volumes and bodies rather than its square. Solids (colliders that are
+/// not triggers and carry no rigid body) are kept in a uniform grid for movement queries.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+    private const float CellSize = 4f;
+
+    private readonly World world;
+    private readonly List<Collider> colliders = [];
+    private readonly List<Rigidbody> rigidbodies = [];
+    private readonly List<Entry> sweep = [];
+    private HashSet<long> pairs = [];
+    private HashSet<long> nextPairs = [];
+    private readonly Dictionary<long, (Collider Trigger, Collider Body)> pairObjects = [];
+    private readonly List<long> exits = [];
+    private readonly Dictionary<long, List<Collider>> grid = [];
+    private readonly List<List<Collider>> freeCells = [];
+    private readonly List<Collider> query = [];
+    private int nextId = 1;
+    private bool gridDirty = true;
+    private long gridVersion;
+    private readonly Dictionary<Collider, int> ids = new(ReferenceEqualityComparer.Instance);
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+    }
+
+    public int ColliderCount => colliders.Count;
+
+    internal void Register(Collider collider)
+    {
+        colliders.Add(collider);
+        ids[collider] = nextId++;
+        MarkDirty();
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        colliders.Remove(collider);
+        ids.Remove(collider);
+        MarkDirty();
+    }
+
+    internal void Register(Rigidbody body) => rigidbodies.Add(body);
+
+    internal void Unregister(Rigidbody body) => rigidbodies.Remove(body);
+
+    internal void MarkDirty() => gridDirty = true;
+
+    public static bool IsLive(Collider c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    /// <summary>A body: an object with a rigid body or a body mark on itself or above.</summary>
+    public static bool IsBody(Collider c) =>
+        c.GameObject.GetComponentInParent<Rigidbody>() is not null || c.GameObject.GetComponentInParent<Body>() is not null;
+
+    public static bool IsSolid(Collider c) => !c.isTrigger && !IsBody(c);
+
+    internal void Step(float dt)
+    {
+        Integrate(dt);
+        DetectTriggers();
+    }
+
+    private void Integrate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.isKinematic || !rb.Enabled || !rb.GameObject.ActiveInHierarchy || rb.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (rb.useGravity)
+            {
+                rb.velocity += Gravity * dt;
+            }
+
+            var collider = rb.GameObject.GetComponent<Collider>();
+            var delta = rb.velocity * dt;
+            if (collider is not null && !collider.isTrigger && collider.Enabled)
+            {
+                var moved = MoveBox(collider.WorldBounds, delta, out var hitGround, out _);
+                if (hitGround)
+                {
+                    rb.velocity = new Vector3(rb.velocity.X * 0.8f, 0f, rb.velocity.Z * 0.8f);
+                    rb.angularVelocity *= 0.8f;
+                }
+
+                delta = moved;
+            }
+
+            if (delta != Vector3.Zero)
+            {
+                rb.Transform.Position += delta;
+            }
+
+            if (rb.angularVelocity != Vector3.Zero)
+            {
+                rb.Transform.LocalEulerAngles += rb.angularVelocity * dt;
+            }
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        // Sweep entries persist between frames; insertion sort is near linear on coherent motion.
+        sweep.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsLive(c))
+            {
+                continue;
+            }
+
+            var isBody = IsBody(c);
+            if (!c.isTrigger && !isBody)
+            {
+                continue;
+            }
+
+            sweep.Add(new Entry(c, c.WorldBounds, c.isTrigger, isBody && !c.isTrigger, ids[c]));
+        }
+
+        InsertionSort(sweep);
+        nextPairs.Clear();
+        for (var i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            for (var j = i + 1; j < sweep.Count && sweep[j].Bounds.Min.X <= a.Bounds.Max.X; j++)
+            {
+                var b = sweep[j];
+                if (!a.Bounds.Intersects(b.Bounds) || a.Collider.GameObject == b.Collider.GameObject)
+                {
+                    continue;
+                }
+
+                if (a.IsTrigger && b.IsBody)
+                {
+                    AddPair(a, b);
+                }
+
+                if (b.IsTrigger && a.IsBody)
+                {
+                    AddPair(b, a);
+                }
+            }
+        }
+
+        exits.Clear();
+        foreach (var key in pairs)
+        {
+            if (!nextPairs.Contains(key))
+            {
+                exits.Add(key);
+            }
+        }
+
+        foreach (var key in exits)
+        {
+            var (trigger, body) = pairObjects[key];
+            pairObjects.Remove(key);
+
+            // Volumes or bodies that were switched off or destroyed leave silently.
+            if (IsLive(trigger) && IsLive(body))
+            {
+                world.DispatchTriggerExit(trigger, body);
+            }
+        }
+
+        foreach (var key in nextPairs)
+        {
+            if (!pairs.Contains(key))
+            {
+                var (trigger, body) = pairObjects[key];
+                if (IsLive(trigger) && IsLive(body))
+                {
+                    world.DispatchTriggerEnter(trigger, body);
+                }
+            }
+        }
+
+        (pairs, nextPairs) = (nextPairs, pairs);
+    }
+
+    private void AddPair(in Entry trigger, in Entry body)
+    {
+        var key = ((long)trigger.Id << 32) | (uint)body.Id;
+        nextPairs.Add(key);
+        pairObjects[key] = (trigger.Collider, body.Collider);
+    }
+
+    /// <summary>Forgets every pair, as when a scene is replaced.</summary>
+    internal void ClearPairs()
+    {
+        pairs.Clear();
+        nextPairs.Clear();
+        pairObjects.Clear();
+    }
+
+    /// <summary>Whether the pair is inside now (used by the console's enter and leave).</summary>
+    internal void ForgetPair(Collider trigger, Collider body)
+    {
+        if (ids.TryGetValue(trigger, out var t) && ids.TryGetValue(body, out var b))
+        {
+            var key = ((long)t << 32) | (uint)b;
+            pairs.Remove(key);
+            pairObjects.Remove(key);
+        }
+    }
+
+    private static void InsertionSort(List<Entry> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Bounds.Min.X > item.Bounds.Min.X)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Solid colliders whose bounds meet <paramref name="box"/>.</summary>
+    public void OverlapSolids(in Bounds box, List<Collider> results)
+    {
+        RebuildGridIfNeeded();
+        var (x0, z0) = Cell(box.Min);
+        var (x1, z1) = Cell(box.Max);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!grid.TryGetValue(Key(x, z), out var cell))
+                {
+                    continue;
+                }
+
+                foreach (var c in cell)
+                {
+                    if (IsLive(c) && c.WorldBounds.Intersects(box) && !results.Contains(c))
+                    {
+                        results.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves a box by <paramref name="delta"/> one axis at a time, stopping at solids.
+    /// Returns the movement that was possible.
+    /// </summary>
+    public Vector3 MoveBox(Bounds box, Vector3 delta, out bool grounded, out bool hitWall)
+    {
+        grounded = false;
+        hitWall = false;
+        var moved = Vector3.Zero;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            // Vertical first, so standing on a floor does not block walking.
+            var index = axis == 0 ? 1 : axis == 1 ? 0 : 2;
+            var step = index == 0 ? delta.X : index == 1 ? delta.Y : delta.Z;
+            if (step == 0f)
+            {
+                continue;
+            }
+
+            var offset = Axis(index) * step;
+            var target = new Bounds(box.Min + moved + offset, box.Max + moved + offset);
+            query.Clear();
+            OverlapSolids(target, query);
+            var allowed = step;
+            foreach (var solid in query)
+            {
+                var s = solid.WorldBounds;
+                var current = new Bounds(box.Min + moved, box.Max + moved);
+                if (current.Intersects(s) && Penetration(current, s) > 0.001f)
+                {
+                    // Already inside (a door closing on the player): do not trap it.
+                    continue;
+                }
+
+                var limit = step > 0f
+                    ? Component(s.Min, index) - Component(current.Max, index)
+                    : Component(s.Max, index) - Component(current.Min, index);
+                if (step > 0f)
+                {
+                    allowed = MathF.Min(allowed, MathF.Max(0f, limit - 0.0005f));
+                }
+                else
+                {
+                    allowed = MathF.Max(allowed, MathF.Min(0f, limit + 0.0005f));
+                }
+            }
+
+            if (allowed != step)
+            {
+                if (index == 1 && step < 0f)
+                {
+                    grounded = true;
+                }
+                else if (index != 1)
+                {
+                    hitWall = true;
+                }
+            }
+
+            moved += Axis(index) * allowed;
+        }
+
+        return moved;
+    }
+
+    /// <summary>The first solid hit by a ray, within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Collider? hit)
+    {
+        distance = maxDistance;
+        hit = null;
+        direction = Vector3.Normalize(direction);
+        var end = origin + (direction * maxDistance);
+        var box = new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        query.Clear();
+        OverlapSolids(box, query);
+        foreach (var c in query)
+        {
+            if (RayBox(origin, direction, c.WorldBounds, out var t) && t < distance)
+            {
+                distance = t;
+                hit = c;
+            }
+        }
+
+        return hit is not null;
+    }
+
+    private static bool RayBox(Vector3 o, Vector3 d, in Bounds b, out float t)
+    {
+        var tMin = 0f;
+        var tMax = float.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var origin = Component(o, i);
+            var dir = Component(d, i);
+            var min = Component(b.Min, i);
+            var max = Component(b.Max, i);
+            if (MathF.Abs(dir) < 1e-8f)
+            {
+                if (origin < min || origin > max)
+                {
+                    t = 0f;
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (min - origin) / dir;
+            var t2 = (max - origin) / dir;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                t = 0f;
+                return false;
+            }
+        }
+
+        t = tMin;
+        return true;
+    }
+
+    private static float Penetration(in Bounds a, in Bounds b)
+    {
+        var x = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+        var y = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+        var z = MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z);
+        return MathF.Min(x, MathF.Min(y, z));
+    }
+
+    private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
+    private static float Component(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    private void RebuildGridIfNeeded()
+    {
+        long version = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            version += colliders[i].Transform.Version * (i + 1);
+        }
+
+        if (!gridDirty && version == gridVersion)
+        {
+            return;
+        }
+
+        gridDirty = false;
+        gridVersion = version;
+        foreach (var cell in grid.Values)
+        {
+            cell.Clear();
+            freeCells.Add(cell);
+        }
+
+        grid.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.GameObject.IsDestroyed || !IsSolid(c))
+            {
+                continue;
+            }
+
+            var b = c.WorldBounds;
+            var (x0, z0) = Cell(b.Min);
+            var (x1, z1) = Cell(b.Max);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    var key = Key(x, z);
+                    if (!grid.TryGetValue(key, out var cell))
+                    {
+                        if (freeCells.Count > 0)
+                        {
+                            cell = freeCells[^1];
+                            freeCells.RemoveAt(freeCells.Count - 1);
+                        }
+                        else
+                        {
+                            cell = [];
+                        }
+
+                        grid[key] = cell;
+                    }
+
+                    cell.Add(c);
+                }
+            }
+        }
+    }
+
+    private static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private readonly record struct Entry(Collider Collider, Bounds Bounds, bool IsTrigger, bool IsBody, int Id);
+}

@@ -1,0 +1,9 @@
+namespace Pyramid.Engine.Rendering;
+
+public enum ParticleKind
+{
+    Fire,
+    Dust,
+    Sparkle,
+    Water,
+}

@@ -1,0 +1,8 @@
+namespace Pyramid.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

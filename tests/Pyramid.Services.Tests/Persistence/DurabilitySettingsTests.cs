@@ -1,0 +1,26 @@
+using Microsoft.Data.Sqlite;
+using Pyramid.Services.Persistence;
+
+namespace Pyramid.Services.Tests.Persistence;
+
+public sealed class DurabilitySettingsTests : IDisposable
+{
+    private readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void WhenWalDoesNotTakeTheRefusalIsLoggedAndARollbackJournalIsUsed()
+    {
+        // SQLite's lock-free file system offers no shared memory, so it cannot run a WAL.
+        var path = Path.Combine(folder.Path, "plain.db");
+        using var connection = new SqliteConnection($"Data Source=file:{path}?vfs=unix-none;Pooling=False");
+        connection.Open();
+
+        var (mode, synchronous) = SqliteDatabaseFile.ConfigureDurability(connection, folder.Log, "progress store", path);
+
+        Assert.Equal("delete", mode);
+        Assert.Equal(2L, synchronous);
+        Assert.Contains(folder.Errors(), e => e.Contains("WAL journal did not take") && e.Contains(path));
+    }
+}
