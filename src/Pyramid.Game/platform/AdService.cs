@@ -1,0 +1,17 @@
+using Pyramid.Engine.Platform;
+
+namespace Pyramid.Game.Platform;
+
+/// <summary>The advertising service; the program installs the simulated mediation at start-up.</summary>
+public static class AdService
+{
+    private static IAdService? service;
+
+    public static void Use(IAdService backend) => service = backend;
+
+    private static IAdService Service => service ?? throw new InvalidOperationException("No ad service is installed.");
+
+    public static bool InterstitialReady() => Service.InterstitialReady();
+
+    public static void ShowInterstitial(Action? closed = null) => Service.ShowInterstitial(closed);
+}

@@ -1,0 +1,14 @@
+using Pyramid.Engine.Platform;
+
+namespace Pyramid.Game.Platform;
+
+/// <summary>Scene loads behind the loading screen.</summary>
+public static class SceneLoader
+{
+    private static ISceneLoader? loader;
+
+    public static void Use(ISceneLoader backend) => loader = backend;
+
+    public static void LoadWithLoadingScreen(string sceneName) =>
+        (loader ?? throw new InvalidOperationException("No scene loader is installed.")).LoadWithLoadingScreen(sceneName);
+}

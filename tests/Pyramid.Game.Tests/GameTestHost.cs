@@ -1,0 +1,118 @@
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Diagnostics;
+using Pyramid.Engine.Hosting;
+using Pyramid.Engine.Persistence;
+using Pyramid.Engine.Platform;
+using Pyramid.Engine.Scenes;
+using Pyramid.Game.Platform;
+using Pyramid.Services.Persistence;
+
+namespace Pyramid.Game.Tests;
+
+/// <summary>
+/// A headless game for tests: a fresh progress store in a temporary folder, the shipped scenes, and
+/// stand-ins for the ad service and the loading screen that record what the game asked of them.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    private readonly string dataFolder;
+
+    public GameTestHost(int seed = 1)
+    {
+        ComponentRegistry.Register(typeof(Pyramid.Game.Levels.LevelLogic).Assembly);
+        ComponentRegistry.Register(typeof(Pyramid.Kit.Control.GameController).Assembly);
+        dataFolder = Path.Combine(Path.GetTempPath(), "pyramid-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        Log = new Log();
+        Store = new SqliteProgressStore(dataFolder, Log);
+        World = new World(Log, seed);
+        World.Scenes.Library = new SceneLibrary(Path.Combine(AppContext.BaseDirectory, "scenes"));
+        World.AddService<IProgressStore>(Store);
+        Ads = new RecordingAds();
+        Loader = new RecordingSceneLoader(World);
+        ProgressStore.Use(Store);
+        AdService.Use(Ads);
+        SceneLoader.Use(Loader);
+        Host = new HeadlessHost(World);
+    }
+
+    public Log Log { get; }
+
+    public SqliteProgressStore Store { get; }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public RecordingAds Ads { get; }
+
+    public RecordingSceneLoader Loader { get; }
+
+    /// <summary>Loads a shipped scene directly: creation, then start-up.</summary>
+    public void Load(string sceneName) => World.Scenes.LoadNow(sceneName);
+
+    /// <summary>Loads a scene written in the test.</summary>
+    public void LoadText(string sceneText, string sceneName = "Fixture") =>
+        World.Scenes.LoadDocumentNow(SceneLibrary.ParseText(sceneName + ".scene", sceneText), sceneName);
+
+    public GameObject Get(string path) => World.FindByPath(path) ?? throw new InvalidOperationException($"no object '{path}'");
+
+    public T Get<T>(string path)
+        where T : class => Get(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+
+    public void Call(string path, string component, string operation, string? argument = null)
+    {
+        var target = Get(path);
+        var c = target.Components.FirstOrDefault(x => x.KindName == component) ?? throw new InvalidOperationException($"'{path}' has no {component}");
+        var error = World.Call(c, operation, argument);
+        if (error is not null)
+        {
+            throw new InvalidOperationException(error);
+        }
+    }
+
+    public void Advance(float seconds) => Host.Advance(seconds);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool Flag(string key) => Store.Exists(key) && Store.LoadBool(key);
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public sealed class RecordingAds : IAdService
+    {
+        public bool Ready { get; set; }
+
+        public int Shown { get; private set; }
+
+        public bool InterstitialReady() => Ready;
+
+        public void ShowInterstitial(Action? closed = null)
+        {
+            Shown++;
+            closed?.Invoke();
+        }
+    }
+
+    /// <summary>Records the request and loads the scene at the end of the frame, as the real loader ends up doing.</summary>
+    public sealed class RecordingSceneLoader(World world) : ISceneLoader
+    {
+        public List<string> Requests { get; } = [];
+
+        public void LoadWithLoadingScreen(string sceneName)
+        {
+            Requests.Add(sceneName);
+            world.Scenes.LoadScene(sceneName);
+        }
+    }
+}
