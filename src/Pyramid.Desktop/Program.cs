@@ -1,7 +1,39 @@
+using Pyramid.Desktop.Cli;
+
 namespace Pyramid.Desktop;
 
-// Placeholder entry point until the command-line verbs exist.
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        try
+        {
+            var options = Options.Parse(args);
+            return options.Verb switch
+            {
+                "console" => ConsoleVerb.Run(options),
+                "validate" => ValidateVerb.Run(options),
+                "help" or "--help" => Help(),
+                _ => Verbs.Run(options),
+            };
+        }
+        catch (UsageException ex)
+        {
+            System.Console.Error.WriteLine($"error: {ex.Message}");
+            System.Console.Error.WriteLine("try: pyramid help");
+            return 2;
+        }
+    }
+
+    private static int Help()
+    {
+        System.Console.WriteLine("""
+            pyramid [play] [--scene NAME] [--windowed WxH | --fullscreen] [--data-dir DIR]
+            pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
+            pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
+            pyramid validate
+            pyramid walkthrough [--levels 1-5] [--data-dir DIR]
+            """);
+        return 0;
+    }
 }

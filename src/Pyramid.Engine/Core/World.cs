@@ -50,6 +50,9 @@ public sealed class World
 
     public SceneManager Scenes { get; }
 
+    /// <summary>This frame's player input, as actions.</summary>
+    public Input.InputState Input { get; } = new();
+
     public Scene ActiveScene { get; internal set; }
 
     public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
@@ -293,6 +296,7 @@ public sealed class World
         FlushDestroyed();
         Scenes.ApplyPending();
         FrameStepped?.Invoke(this);
+        Input.EndFrame();
     }
 
     internal void RunPendingStarts()

@@ -1,0 +1,8 @@
+namespace Pyramid.Desktop.Cli;
+
+/// <summary>The verbs that need the window or the kit; each lands in its own file as it is built.</summary>
+public static class Verbs
+{
+    public static int Run(Options options) =>
+        throw new UsageException($"unknown verb '{options.Verb}'");
+}

@@ -1,0 +1,15 @@
+namespace Pyramid.Engine.Input;
+
+/// <summary>The buttons of the game, whatever device presses them.</summary>
+public enum InputAction
+{
+    Jump,
+    Use,
+    Run,
+    Pause,
+    Console,
+    Submit,
+    Cancel,
+    Screenshot,
+    Fullscreen,
+}
