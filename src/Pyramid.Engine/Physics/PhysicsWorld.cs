@@ -285,18 +285,28 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // Sweep the whole way along the axis, so a fast body cannot pass through a thin wall.
             var offset = Axis(index) * step;
-            var target = new Bounds(box.Min + moved + offset, box.Max + moved + offset);
+            var from = new Bounds(box.Min + moved, box.Max + moved);
+            var swept = new Bounds(Vector3.Min(from.Min, from.Min + offset), Vector3.Max(from.Max, from.Max + offset));
             query.Clear();
-            OverlapSolids(target, query);
+            OverlapSolids(swept, query);
             var allowed = step;
             foreach (var solid in query)
             {
                 var s = solid.WorldBounds;
-                var current = new Bounds(box.Min + moved, box.Max + moved);
-                if (current.Intersects(s) && Penetration(current, s) > 0.001f)
+                var current = from;
+                if (!Overlaps2D(current, s, index))
                 {
-                    // Already inside (a door closing on the player): do not trap it.
+                    continue;
+                }
+
+                // Only solids ahead block; one already overlapping (a door closing on the player) does not trap it.
+                var ahead = step > 0f
+                    ? Component(s.Min, index) >= Component(current.Max, index) - 0.01f
+                    : Component(s.Max, index) <= Component(current.Min, index) + 0.01f;
+                if (!ahead)
+                {
                     continue;
                 }
 
@@ -394,12 +404,18 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private static float Penetration(in Bounds a, in Bounds b)
+    // Whether the boxes overlap on the two axes other than the one we move along.
+    private static bool Overlaps2D(in Bounds a, in Bounds b, int axis)
     {
-        var x = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
-        var y = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
-        var z = MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z);
-        return MathF.Min(x, MathF.Min(y, z));
+        for (var i = 0; i < 3; i++)
+        {
+            if (i != axis && (Component(a.Min, i) >= Component(b.Max, i) || Component(a.Max, i) <= Component(b.Min, i)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;

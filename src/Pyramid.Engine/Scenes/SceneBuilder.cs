@@ -553,7 +553,7 @@ public sealed class SceneBuilder
                 }
                 else
                 {
-                    value = type == typeof(float) ? (float)d : d;
+                    value = type == typeof(float) ? (object)(float)d : d;
                 }
 
                 return true;

@@ -32,7 +32,7 @@ public sealed class FindTests
         var world = host.World;
         var kept = world.CreateObject("Keeper");
         world.DontDestroyOnLoad(kept);
-        world.Scenes.LoadDocumentNow(Scenes.SceneLibrary.ParseText("B.scene", "object Other { }"), "B");
+        world.Scenes.LoadDocumentNow(Pyramid.Engine.Scenes.SceneLibrary.ParseText("B.scene", "object Other { }"), "B");
         Assert.Null(world.Find("Hall"));
         Assert.Same(kept, world.Find("Keeper"));
         Assert.Equal("B", world.ActiveScene.Name);

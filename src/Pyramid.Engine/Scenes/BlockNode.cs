@@ -1,0 +1,3 @@
+namespace Pyramid.Engine.Scenes;
+
+public sealed record BlockNode(int Line, IReadOnlyList<FieldNode> Fields) : ValueNode(Line);

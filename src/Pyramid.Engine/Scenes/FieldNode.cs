@@ -1,0 +1,3 @@
+namespace Pyramid.Engine.Scenes;
+
+public sealed record FieldNode(int Line, string Name, ValueNode Value);

@@ -1,0 +1,3 @@
+namespace Pyramid.Engine.Scenes;
+
+public sealed record ListNode(int Line, IReadOnlyList<ValueNode> Items) : ValueNode(Line);
