@@ -14,6 +14,9 @@ namespace Pyramid.Engine.Console;
 /// </summary>
 public sealed class GameConsole
 {
+    // A volume that is switched off, or on an inactive object, reports no bodies: the console neither.
+    private const string SwitchedOff = " (volume switched off: nothing reported)";
+
     private readonly World world;
     private readonly Dictionary<string, ConsoleCommand> commands = new(StringComparer.Ordinal);
 
@@ -82,6 +85,12 @@ public sealed class GameConsole
         Add("enter", "enter PATH [TAG]", "a body tagged TAG (default Player) enters the object's volume", (a, o) =>
         {
             var (trigger, body) = TriggerAndBody(a);
+            if (!PhysicsWorld.IsLive(trigger))
+            {
+                o.Pair("entered", trigger.GameObject.Path + SwitchedOff);
+                return;
+            }
+
             world.DispatchTriggerEnter(trigger, body);
             o.Pair("entered", trigger.GameObject.Path);
         });
@@ -89,6 +98,12 @@ public sealed class GameConsole
         {
             var (trigger, body) = TriggerAndBody(a);
             world.Physics.ForgetPair(trigger, body);
+            if (!PhysicsWorld.IsLive(trigger))
+            {
+                o.Pair("left", trigger.GameObject.Path + SwitchedOff);
+                return;
+            }
+
             world.DispatchTriggerExit(trigger, body);
             o.Pair("left", trigger.GameObject.Path);
         });

@@ -4,25 +4,26 @@ using Pyramid.Engine.Core;
 namespace Pyramid.Engine.Physics;
 
 /// <summary>
-/// Trigger volumes, bodies and simple falling. Trigger pairs come from a sort-and-sweep over the x axis,
-/// so the cost follows the number of volumes and bodies rather than its square. Solids (colliders that are
-/// not triggers and carry no rigid body) are kept in a uniform grid for movement queries.
+/// Trigger volumes, bodies and simple falling. Volumes and solids (colliders that are not triggers and
+/// belong to no body) are kept in uniform grids, rebuilt only when something in them moves; each body
+/// looks only at the volumes near it, so the cost follows the number of objects rather than its square.
 /// </summary>
 public sealed class PhysicsWorld
 {
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
-    private const float CellSize = 4f;
-
     private readonly World world;
     private readonly List<Collider> colliders = [];
     private readonly List<Rigidbody> rigidbodies = [];
-    private readonly List<Entry> sweep = [];
+    private readonly List<Collider> bodies = [];
+    private readonly List<Collider> nearby = [];
+    private readonly SpatialGrid triggers = new();
+    private readonly SpatialGrid solids = new();
+    private bool triggersDirty = true;
+    private long triggerVersion;
     private HashSet<long> pairs = [];
     private HashSet<long> nextPairs = [];
     private readonly Dictionary<long, (Collider Trigger, Collider Body)> pairObjects = [];
     private readonly List<long> exits = [];
-    private readonly Dictionary<long, List<Collider>> grid = [];
-    private readonly List<List<Collider>> freeCells = [];
     private readonly List<Collider> query = [];
     private int nextId = 1;
     private bool gridDirty = true;
@@ -47,6 +48,8 @@ public sealed class PhysicsWorld
     {
         colliders.Remove(collider);
         ids.Remove(collider);
+        triggers.Forget(collider);
+        solids.Forget(collider);
         MarkDirty();
     }
 
@@ -54,7 +57,11 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Rigidbody body) => rigidbodies.Remove(body);
 
-    internal void MarkDirty() => gridDirty = true;
+    internal void MarkDirty()
+    {
+        gridDirty = true;
+        triggersDirty = true;
+    }
 
     public static bool IsLive(Collider c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
@@ -66,6 +73,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        CheckSolidsMoved();
         Integrate(dt);
         DetectTriggers();
     }
@@ -118,46 +126,30 @@ public sealed class PhysicsWorld
 
     private void DetectTriggers()
     {
-        // Sweep entries persist between frames; insertion sort is near linear on coherent motion.
-        sweep.Clear();
+        RebuildTriggersIfNeeded();
+        bodies.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!IsLive(c))
+            if (!c.isTrigger && IsLive(c) && IsBody(c))
             {
-                continue;
+                bodies.Add(c);
             }
-
-            var isBody = IsBody(c);
-            if (!c.isTrigger && !isBody)
-            {
-                continue;
-            }
-
-            sweep.Add(new Entry(c, c.WorldBounds, c.isTrigger, isBody && !c.isTrigger, ids[c]));
         }
 
-        InsertionSort(sweep);
         nextPairs.Clear();
-        for (var i = 0; i < sweep.Count; i++)
+        foreach (var body in bodies)
         {
-            var a = sweep[i];
-            for (var j = i + 1; j < sweep.Count && sweep[j].Bounds.Min.X <= a.Bounds.Max.X; j++)
+            var bounds = body.WorldBounds;
+            nearby.Clear();
+            triggers.Query(bounds, nearby);
+            foreach (var trigger in nearby)
             {
-                var b = sweep[j];
-                if (!a.Bounds.Intersects(b.Bounds) || a.Collider.GameObject == b.Collider.GameObject)
+                if (trigger.GameObject != body.GameObject && IsLive(trigger) && trigger.WorldBounds.Intersects(bounds))
                 {
-                    continue;
-                }
-
-                if (a.IsTrigger && b.IsBody)
-                {
-                    AddPair(a, b);
-                }
-
-                if (b.IsTrigger && a.IsBody)
-                {
-                    AddPair(b, a);
+                    var key = ((long)ids[trigger] << 32) | (uint)ids[body];
+                    nextPairs.Add(key);
+                    pairObjects[key] = (trigger, body);
                 }
             }
         }
@@ -198,11 +190,32 @@ public sealed class PhysicsWorld
         (pairs, nextPairs) = (nextPairs, pairs);
     }
 
-    private void AddPair(in Entry trigger, in Entry body)
+    private void RebuildTriggersIfNeeded()
     {
-        var key = ((long)trigger.Id << 32) | (uint)body.Id;
-        nextPairs.Add(key);
-        pairObjects[key] = (trigger.Collider, body.Collider);
+        long version = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].isTrigger)
+            {
+                version += colliders[i].Transform.Version * (i + 1L);
+            }
+        }
+
+        if (!triggersDirty && version == triggerVersion)
+        {
+            return;
+        }
+
+        triggersDirty = false;
+        triggerVersion = version;
+        triggers.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.isTrigger && !c.GameObject.IsDestroyed)
+            {
+                triggers.Add(c, c.WorldBounds);
+            }
+        }
     }
 
     /// <summary>Forgets every pair, as when a scene is replaced.</summary>
@@ -224,44 +237,17 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void InsertionSort(List<Entry> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].Bounds.Min.X > item.Bounds.Min.X)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
-    }
-
     /// <summary>Solid colliders whose bounds meet <paramref name="box"/>.</summary>
     public void OverlapSolids(in Bounds box, List<Collider> results)
     {
         RebuildGridIfNeeded();
-        var (x0, z0) = Cell(box.Min);
-        var (x1, z1) = Cell(box.Max);
-        for (var x = x0; x <= x1; x++)
+        nearby.Clear();
+        solids.Query(box, nearby);
+        foreach (var c in nearby)
         {
-            for (var z = z0; z <= z1; z++)
+            if (IsLive(c) && c.WorldBounds.Intersects(box))
             {
-                if (!grid.TryGetValue(Key(x, z), out var cell))
-                {
-                    continue;
-                }
-
-                foreach (var c in cell)
-                {
-                    if (IsLive(c) && c.WorldBounds.Intersects(box) && !results.Contains(c))
-                    {
-                        results.Add(c);
-                    }
-                }
+                results.Add(c);
             }
         }
     }
@@ -422,67 +408,40 @@ public sealed class PhysicsWorld
 
     private static float Component(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
-    private void RebuildGridIfNeeded()
+    // Once a frame: if any solid moved (a door swinging), the solid grid is rebuilt on next use.
+    private void CheckSolidsMoved()
     {
         long version = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
-            version += colliders[i].Transform.Version * (i + 1);
+            if (!colliders[i].isTrigger && IsSolid(colliders[i]))
+            {
+                version += colliders[i].Transform.Version * (i + 1L);
+            }
         }
 
-        if (!gridDirty && version == gridVersion)
+        if (version != gridVersion)
+        {
+            gridVersion = version;
+            gridDirty = true;
+        }
+    }
+
+    private void RebuildGridIfNeeded()
+    {
+        if (!gridDirty)
         {
             return;
         }
 
         gridDirty = false;
-        gridVersion = version;
-        foreach (var cell in grid.Values)
-        {
-            cell.Clear();
-            freeCells.Add(cell);
-        }
-
-        grid.Clear();
+        solids.Clear();
         foreach (var c in colliders)
         {
-            if (c.GameObject.IsDestroyed || !IsSolid(c))
+            if (!c.GameObject.IsDestroyed && IsSolid(c))
             {
-                continue;
-            }
-
-            var b = c.WorldBounds;
-            var (x0, z0) = Cell(b.Min);
-            var (x1, z1) = Cell(b.Max);
-            for (var x = x0; x <= x1; x++)
-            {
-                for (var z = z0; z <= z1; z++)
-                {
-                    var key = Key(x, z);
-                    if (!grid.TryGetValue(key, out var cell))
-                    {
-                        if (freeCells.Count > 0)
-                        {
-                            cell = freeCells[^1];
-                            freeCells.RemoveAt(freeCells.Count - 1);
-                        }
-                        else
-                        {
-                            cell = [];
-                        }
-
-                        grid[key] = cell;
-                    }
-
-                    cell.Add(c);
-                }
+                solids.Add(c, c.WorldBounds);
             }
         }
     }
-
-    private static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private readonly record struct Entry(Collider Collider, Bounds Bounds, bool IsTrigger, bool IsBody, int Id);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -20,6 +21,8 @@ public sealed class SceneBuilder
     private readonly List<PendingField> pending = [];
     private readonly List<(EventBinding Binding, PendingField Where)> bindings = [];
     private readonly List<GameObject> created = [];
+    private readonly List<(Component Component, string File, int Line)> positiveChecks = [];
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> PositiveFields = new();
     private List<GameObject> roots = [];
 
     public SceneBuilder(World world, SceneLibrary library)
@@ -102,6 +105,8 @@ public sealed class SceneBuilder
             AssignField(p);
         }
 
+        CheckUnsetPositiveFields();
+
         foreach (var (binding, where) in bindings)
         {
             var error = binding.Resolve();
@@ -117,6 +122,41 @@ public sealed class SceneBuilder
             throw new SceneLoadException([.. errors]);
         }
     }
+
+    // A [GreaterThanZero] field the scene leaves out keeps its default, which may be zero: refuse that too.
+    private void CheckUnsetPositiveFields()
+    {
+        foreach (var (component, file, line) in positiveChecks)
+        {
+            foreach (var field in PositiveFieldsOf(component.GetType()))
+            {
+                if (Convert.ToDouble(field.GetValue(component), CultureInfo.InvariantCulture) > 0 || IsGiven(component, field.Name))
+                {
+                    continue;
+                }
+
+                errors.Add(new SceneError(file, line, component.GameObject.Path, $"{component.KindName}.{field.Name}", "must be set, greater than zero"));
+            }
+        }
+    }
+
+    private bool IsGiven(Component component, string fieldName)
+    {
+        foreach (var p in pending)
+        {
+            if (p.Component == component && p.Field.Name == fieldName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static FieldInfo[] PositiveFieldsOf(Type type) =>
+        PositiveFields.GetOrAdd(type, static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => f.GetCustomAttribute<GreaterThanZeroAttribute>() is not null)
+            .ToArray());
 
     // ----- Prefabs, grids and extensions -----
 
@@ -423,6 +463,11 @@ public sealed class SceneBuilder
             foreach (var f in c.Fields)
             {
                 pending.Add(new PendingField(component, f, node.File, instanceName));
+            }
+
+            if (PositiveFieldsOf(type).Length > 0)
+            {
+                positiveChecks.Add((component, node.File, c.Line));
             }
         }
 
