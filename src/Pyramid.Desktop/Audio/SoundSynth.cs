@@ -492,7 +492,7 @@ public static class SoundSynth
         for (var k = 1; k <= modes.Length; k++)
         {
             var stretch = 1 + (0.0007 * k * k);
-            modes[k - 1] = new Mode(frequency * k * stretch, 1.1 / Math.Pow(k, 0.8), 1.0 / k);
+            modes[k - 1] = new Mode(frequency * k * stretch, 0.7 / Math.Pow(k, 0.8), 1.0 / k);
         }
 
         Modes(buffer, at, amplitude, modes);
@@ -513,16 +513,24 @@ public static class SoundSynth
     /// <summary>A drone of six partials, each tuned to a whole number of cycles over the loop, swelling twice per loop.</summary>
     private static void AddDrone(float[] loop, double frequency, double amplitude)
     {
-        var seconds = (double)loop.Length / SampleRate;
+        // One sine period over the whole loop; partial k at c cycles reads it at index c * i (mod length).
+        var length = loop.Length;
+        var sine = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            sine[i] = (float)Math.Sin(2 * Math.PI * i / length);
+        }
+
+        var seconds = (double)length / SampleRate;
         for (var k = 1; k <= 6; k++)
         {
-            var cycles = Math.Round(frequency * k * seconds);
-            var gain = amplitude / Math.Pow(k, 1.3);
-            for (var i = 0; i < loop.Length; i++)
+            var cycles = (long)Math.Round(frequency * k * seconds);
+            var gain = (float)(amplitude / Math.Pow(k, 1.3));
+            var swellOffset = (long)(length * k / (2 * Math.PI));
+            for (var i = 0; i < length; i++)
             {
-                var position = (double)i / loop.Length;
-                var swell = 0.75 + (0.25 * Math.Sin((2 * Math.PI * 2 * position) + k));
-                loop[i] += (float)(gain * swell * Math.Sin(2 * Math.PI * cycles * position));
+                var swell = 0.75f + (0.25f * sine[(int)(((2L * i) + swellOffset) % length)]);
+                loop[i] += gain * swell * sine[(int)(cycles * i % length)];
             }
         }
     }

@@ -38,7 +38,8 @@ internal static class SynthKit
 
             var omega = 2 * Math.PI * mode.Frequency / SampleRate;
             var r = Math.Exp(-1.0 / (mode.DecaySeconds * SampleRate));
-            var length = (int)Math.Min(buffer.Length - start, mode.DecaySeconds * SampleRate * 9.2);
+            // Rung out to -60 dB.
+            var length = (int)Math.Min(buffer.Length - start, mode.DecaySeconds * SampleRate * 6.9);
             var coefficient = 2 * r * Math.Cos(omega);
             var r2 = r * r;
             var previous = 0.0;

@@ -121,6 +121,16 @@ public sealed class TextRasterizerTests : IClassFixture<TextFixture>
         Assert.Equal(0, CountInk(bitmap, (int)MathF.Ceiling(first.Right) + 2, bitmap.Width));
     }
 
+    [Fact]
+    public void An_empty_label_is_a_blank_bitmap_with_no_advance()
+    {
+        var bitmap = Rasterize(string.Empty, "en", TextWeight.Regular);
+
+        Assert.Equal(0f, bitmap.Advance);
+        Assert.Equal(0, CountInk(bitmap, 0, bitmap.Width));
+        Assert.True(bitmap.Ascent > 0 && bitmap.Descent > 0);
+    }
+
     private TextBitmap Rasterize(string text, string culture, TextWeight weight) =>
         fixture.Rasterizer.Rasterize(fixture.Shaper.Shape(text, weight, culture), PixelSize);
 
