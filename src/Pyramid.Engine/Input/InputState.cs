@@ -20,6 +20,15 @@ public sealed class InputState
     /// <summary>Set while a menu or the console has the keyboard; the kit ignores movement then.</summary>
     public bool Blocked { get; set; }
 
+    /// <summary>Mouse or touch position in window pixels, y downward (the on-screen controls read it).</summary>
+    public Vector2 Pointer { get; set; }
+
+    /// <summary>True while the mouse button or a touch is down.</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>The window's drawing size in pixels, for placing screen widgets (see UI.UILayout).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
     public bool IsHeld(InputAction action) => held[(int)action];
 
     /// <summary>True in the frame the action went down.</summary>
@@ -53,5 +62,6 @@ public sealed class InputState
         Array.Clear(pressed);
         Move = Vector2.Zero;
         Look = Vector2.Zero;
+        PointerHeld = false;
     }
 }

@@ -208,11 +208,21 @@ public sealed class SceneBuilder
             var body = extension with { Name = node.Name, Prefab = null };
             var merged = Merge(node, body);
 
-            // Children the extension adds may be prefab instances of their own.
+            // Children the extension adds may be prefab instances of their own, at any depth; the others
+            // keep the extended object's instance name for "$name", as children do everywhere.
+            var instanceName = node.Name;
+            foreach (var p in node.Properties)
+            {
+                if (p.Name == InstanceKey && p.Value is AtomNode atom)
+                {
+                    instanceName = atom.Text;
+                }
+            }
+
             var children = new List<ObjectNode>();
             foreach (var child in merged.Children)
             {
-                children.Add(child.Prefab is not null ? Expand(child, prefabs, child.Name, 1) ?? child : child);
+                children.Add(Expand(child, prefabs, child.Prefab is not null ? child.Name : instanceName, 1) ?? child);
             }
 
             return merged with { Children = children, Properties = node.Properties.Concat(body.Properties.Where(p => p.Name != InstanceKey)).GroupBy(p => p.Name).Select(g => g.Last()).ToList() };

@@ -1,0 +1,17 @@
+namespace Pyramid.Game.Tests.Props;
+
+public sealed class LevelLoadingTests
+{
+    [Fact]
+    public void AnyBodyEnteringLoadsTheTombDirectly_WithoutTheLoadingScreen()
+    {
+        using var host = new GameTestHost();
+        host.LoadText("object Passage { BoxCollider { isTrigger: true }; Level_loading { } }");
+        PropsConsole.Run(host, "enter Passage Rock");
+        Assert.Equal("Fixture", host.World.ActiveScene.Name);
+
+        host.Step();
+        Assert.Equal("Tomb", host.World.ActiveScene.Name);
+        Assert.Empty(host.Loader.Requests);
+    }
+}
