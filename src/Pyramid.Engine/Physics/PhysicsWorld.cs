@@ -120,7 +120,35 @@ public sealed class PhysicsWorld
             if (rb.angularVelocity != Vector3.Zero)
             {
                 rb.Transform.LocalEulerAngles += rb.angularVelocity * dt;
+                if (collider is not null && !collider.isTrigger && collider.Enabled)
+                {
+                    LiftOutOfFloor(rb, collider);
+                }
             }
+        }
+    }
+
+    // A tumbling box grows as it turns and can reach into the floor it rests on: push it back on top,
+    // or the next fall would start inside the floor and pass through it.
+    private void LiftOutOfFloor(Rigidbody rb, Collider collider)
+    {
+        var bounds = collider.WorldBounds;
+        query.Clear();
+        OverlapSolids(bounds, query);
+        var lift = 0f;
+        foreach (var solid in query)
+        {
+            var s = solid.WorldBounds;
+            var depth = s.Max.Y - bounds.Min.Y;
+            if (depth > 0f && s.Max.Y < bounds.Center.Y)
+            {
+                lift = MathF.Max(lift, depth);
+            }
+        }
+
+        if (lift > 0f)
+        {
+            rb.Transform.Position += new Vector3(0f, lift + 0.0005f, 0f);
         }
     }
 

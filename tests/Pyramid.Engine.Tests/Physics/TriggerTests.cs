@@ -89,4 +89,16 @@ public sealed class TriggerTests
         Assert.Equal(1f, along.Z, 3);
         Assert.False(hitAway || hitAlong);
     }
+
+    [Fact]
+    public void ATumblingBodyComesToRestOnTheFloor()
+    {
+        var host = TestWorld.Load("""
+            object Floor { position: 0 -0.5 0; BoxCollider { size: 40 1 40 } }
+            object Chunk { position: 0 3 0; Rigidbody { angularVelocity: 90 200 150 }; BoxCollider { size: 1 0.4 0.6 } }
+            """);
+        host.Advance(6f);
+        var chunk = host.Get("Chunk").GetComponent<BoxCollider>()!.WorldBounds;
+        Assert.InRange(chunk.Min.Y, -0.01f, 0.5f);
+    }
 }
