@@ -1,11 +1,22 @@
+using Pyramid.Engine.Platform;
+using Pyramid.Game.Platform;
+using Pyramid.Services.Ads;
+using Pyramid.Services.Loading;
+
 namespace Pyramid.Desktop.Cli;
 
 /// <summary>Installs the ad service, the loading-screen scene loader and the other services of the game.</summary>
 public static class PlatformSetup
 {
+    /// <summary>The addresses the game opens, in the data folder so a player or a build can change them.</summary>
+    public const string SettingsFileName = "game.settings";
+
     public static void Install(GameRuntime runtime)
     {
-        // Filled in as the services land: ads, loading screen, settings.
-        _ = runtime;
+        var world = runtime.World;
+        SceneLoader.Use(new LoadingScreenSceneLoader(world));
+        AdService.Use(new SimulatedAdService(world));
+        world.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
+        GameSettings.Load(Path.Combine(runtime.DataFolder, SettingsFileName), runtime.Log);
     }
 }

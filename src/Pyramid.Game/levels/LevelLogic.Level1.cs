@@ -1,0 +1,150 @@
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Audio;
+using Pyramid.Engine.Physics;
+using Pyramid.Game.Platform;
+using Pyramid.Kit.Interaction;
+
+namespace Pyramid.Game.Levels;
+
+/// <summary>Level 1: the small button, the six metal torches in order, the final torch and the floor spikes.</summary>
+public partial class LevelLogic
+{
+    /// <summary>
+    /// A torch counts when every earlier torch is marked, whichever torch came last; a wrong one only
+    /// schedules the reset, which wipes every mark present when it runs.
+    /// </summary>
+    public void TorchSequenceMatching(string objectName)
+    {
+        switch (objectName)
+        {
+            case "TorchMetal1":
+                isMetalTorch[0] = true;
+                break;
+            case "TorchMetal2":
+                MarkTorchIfInOrder(1);
+                break;
+            case "TorchMetal3":
+                MarkTorchIfInOrder(2);
+                break;
+            case "TorchMetal4":
+                MarkTorchIfInOrder(3);
+                break;
+            case "TorchMetal5":
+                MarkTorchIfInOrder(4);
+                break;
+            case "TorchMetal6":
+                if (!EarlierTorchesMarked(5))
+                {
+                    Invoke("InactiveAllMetalTorchFire", 2f);
+                    break;
+                }
+
+                isMetalTorch[5] = true;
+                messageText[0].SetActive(true);
+                PerfumeBottlePickableEnabling[0].SetActive(true);
+                InactiveAllTorchInteractionObject();
+                break;
+            case "InteractableSmallButton":
+                Log("Object name " + objectName);
+                ProgressStore.SaveBool(true, "Level1Objective1Clear");
+                break;
+            case "FinalTorchInteractible":
+                Log("Object name " + objectName);
+                ProgressStore.SaveBool(true, "Level1Objective3Clear");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Makes every torch usable again: its use volume and its item collection. A torch whose interaction
+    /// object is gone (the order is complete) has nothing to switch on.
+    /// </summary>
+    public void ActiveAllMetalTorche()
+    {
+        foreach (var torch in FindGameObjectsWithTag("MetalTorch"))
+        {
+            var volume = torch.GetComponentInChildren<BoxCollider>();
+            if (volume is not null)
+            {
+                volume.Enabled = true;
+            }
+
+            var collection = torch.GetComponentInChildren<ItemCollection>();
+            if (collection is not null)
+            {
+                collection.Enabled = true;
+            }
+        }
+    }
+
+    /// <summary>After a respawn in level 1: an interstitial when one is ready, then the spikes go down.</summary>
+    public void DisableSpike()
+    {
+        if (World.ActiveScene.Name != "EgyptLevel1")
+        {
+            return;
+        }
+
+        if (AdService.InterstitialReady())
+        {
+            AdService.ShowInterstitial();
+        }
+
+        PuzzleScene.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
+        PuzzleScene.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
+        if (ProgressStore.Exists("Level1Objective1Clear") && ProgressStore.LoadBool("Level1Objective1Clear"))
+        {
+            DialogMessage[0].SetActive(true);
+            PuzzleScene.Named(World, "DialogHint1").SetActive(false);
+        }
+
+        PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
+    }
+
+    private void MarkTorchIfInOrder(int index)
+    {
+        if (EarlierTorchesMarked(index))
+        {
+            isMetalTorch[index] = true;
+        }
+        else
+        {
+            Invoke("InactiveAllMetalTorchFire", 2f);
+        }
+    }
+
+    private bool EarlierTorchesMarked(int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            if (!isMetalTorch[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Reached only by the delayed call after a wrong torch.
+    private void InactiveAllMetalTorchFire()
+    {
+        PuzzleScene.SetActiveAll(allMetalTorch, false);
+        Array.Clear(isMetalTorch);
+    }
+
+    private void InactiveAllTorchInteractionObject()
+    {
+        PuzzleScene.SetActiveAll(allMetalTorchInteractionObject, false);
+        var door = PuzzleScene.Field(waterDoor, nameof(waterDoor));
+        PuzzleScene.Own<Animator>(door).Enabled = true;
+        PuzzleScene.Own<AudioSource>(door).Enabled = true;
+
+        // The hint is hidden, not deactivated, and the message shown the same way: the scene keeps the
+        // message panel active with its image and text switched off.
+        PuzzleScene.SetPanelGraphics(DialogMessage[0], false);
+        PuzzleScene.SetPanelGraphics(DialogMessage[1], true);
+        PuzzleScene.Named(World, "DialogHint5").SetActive(false);
+        ProgressStore.SaveBool(true, "Level1Objective2Clear");
+    }
+}

@@ -1,0 +1,250 @@
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Audio;
+using Pyramid.Engine.Rendering;
+using Pyramid.Game.Levels;
+using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+
+namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+
+public sealed class ButtonAndRelicTests
+{
+    private const string Small = "Invector-SmallButton1";
+    private const string Round = "Invector-WindowsRound1";
+
+    private static void Press(GameTestHost host, string button, string pushState, string operation)
+    {
+        // What the kit does on use: the button's own press, then the bound operation.
+        host.Get<Animator>(button).Play(pushState);
+        Use(host, operation, button);
+    }
+
+    private static void PressSmall(GameTestHost host, string letters)
+    {
+        foreach (var letter in letters)
+        {
+            Press(host, Small + letter, "WallSmallButtonPush", "SmallWallButtonObectiveLogic");
+        }
+    }
+
+    private static void PressRound(GameTestHost host, string letters)
+    {
+        foreach (var letter in letters)
+        {
+            Press(host, Round + letter, "RoundPush", "GlassWindowObectiveLogic");
+        }
+    }
+
+    private static string Marks(bool[] marks) => string.Concat(marks.Select(m => m ? '1' : '0'));
+
+    // Presses with no time between them, against the marks, the pending resets and the fifth door.
+    [Theory]
+    [InlineData("B", "100", 0, false)]
+    [InlineData("BA", "110", 0, false)]
+    [InlineData("BAC", "110", 0, true)]
+    [InlineData("A", "000", 1, false)]
+    [InlineData("C", "000", 1, false)]
+    [InlineData("BC", "100", 1, false)]
+    [InlineData("BAA", "110", 0, false)]
+    [InlineData("BBAC", "110", 0, true)]
+    public void SmallWallButtonOrders(string presses, string marks, int resets, bool opens)
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        PressSmall(host, presses);
+
+        Assert.Equal(marks, Marks(LevelLogic.isSmallWallButtonPress));
+        Assert.Equal(resets, Pending(host, "PullAllSmallWallButton"));
+        Assert.Equal(opens, host.Flag("Level10Objective5Clear"));
+        Assert.Equal(opens, On<Animator>(host, "IronDoor5"));
+        Assert.Equal(opens, On<AudioSource>(host, "IronDoor5"));
+        Assert.Equal(!opens, Active(host, "TimerText"));
+        Assert.Equal(!opens, logic.DialogMessage[3].ActiveSelf);
+        Assert.Equal(opens, logic.DialogMessage[4].ActiveSelf);
+        foreach (var interaction in logic.allSmallWallButtonObject)
+        {
+            Assert.Equal(!opens, interaction.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void ASmallButtonOutOfOrderPopsEveryPressedOneOutTwoSecondsLater()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+
+        // C out of order between B and A: the reset also takes the mark A makes after it.
+        PressSmall(host, "BCA");
+        Assert.Equal("110", Marks(LevelLogic.isSmallWallButtonPress));
+        host.Advance(1.9f);
+        Assert.Equal("WallSmallButtonPush", AnimatorOf(host, Small + "A").CurrentStateName);
+        host.Advance(0.2f);
+
+        foreach (var letter in "ABC")
+        {
+            Assert.Equal("WallSmallButtonPull", AnimatorOf(host, Small + letter).CurrentStateName);
+            var sound = host.Get<AudioSource>(Small + letter);
+            Assert.Equal(1, sound.OneShotCount);
+            Assert.Equal("SwordUp", sound.LastClip?.Name);
+        }
+
+        Assert.Contains("3", host.Log.Last(3));
+        Assert.Equal("000", Marks(LevelLogic.isSmallWallButtonPress));
+        Assert.False(host.Flag("Level10Objective5Clear"));
+    }
+
+    [Fact]
+    public void APendingResetClearsMarksMadeAfterTheWrongPress()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        PressSmall(host, "A");
+        host.Advance(1f);
+        PressSmall(host, "BA");
+        Assert.Equal("110", Marks(LevelLogic.isSmallWallButtonPress));
+
+        host.Advance(1.1f);
+        Assert.Equal("000", Marks(LevelLogic.isSmallWallButtonPress));
+        PressSmall(host, "C");
+        Assert.False(host.Flag("Level10Objective5Clear"));
+        Assert.Equal(1, Pending(host, "PullAllSmallWallButton"));
+    }
+
+    [Fact]
+    public void TheSmallButtonMarksOutliveAReloadOfTheLevel()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        PressSmall(host, "BA");
+        Load(host, Level10, keepMarks: true);
+        PressSmall(host, "C");
+        Assert.True(host.Flag("Level10Objective5Clear"));
+    }
+
+    [Theory]
+    [InlineData("A", "100000", 0, false)]
+    [InlineData("ABCDE", "111110", 0, false)]
+    [InlineData("ABCDEF", "111110", 0, true)]
+    [InlineData("AC", "100000", 1, false)]
+    [InlineData("B", "000000", 1, false)]
+    [InlineData("F", "000000", 1, false)]
+    [InlineData("ABB", "110000", 0, false)]
+    [InlineData("ABCDEEF", "111110", 0, true)]
+    [InlineData("ABCEDF", "111100", 2, false)]
+    public void RoundWindowButtonOrders(string presses, string marks, int resets, bool opens)
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+
+        // The message of the windows, as the level shows it once the small buttons are done.
+        logic.DialogMessage[4].SetActive(true);
+        PressRound(host, presses);
+
+        Assert.Equal(marks, Marks(LevelLogic.isRoundButtonPress));
+        Assert.Equal(resets, Pending(host, "PullAllRoundButton"));
+        Assert.Equal(opens, host.Flag("Level10Objective6Clear"));
+        Assert.Equal(opens, On<Animator>(host, "IronDoor6"));
+        Assert.Equal(opens, On<AudioSource>(host, "IronDoor6"));
+        Assert.Equal(!opens, logic.DialogMessage[4].ActiveSelf);
+        Assert.Equal(opens, logic.DialogMessage[5].ActiveSelf);
+        Assert.All(logic.allFinalObjects, relic => Assert.Equal(opens, relic.ActiveSelf));
+        Assert.All(logic.allRoundButtonObject, interaction => Assert.Equal(!opens, interaction.ActiveSelf));
+    }
+
+    [Fact]
+    public void ARoundButtonOutOfOrderPopsThePressedOnesOutAndClearsTheMarks()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        PressRound(host, "AC");
+        host.Advance(2.1f);
+
+        Assert.Equal("RoundPull", AnimatorOf(host, Round + "A").CurrentStateName);
+        Assert.Equal("RoundPull", AnimatorOf(host, Round + "C").CurrentStateName);
+        Assert.Equal("", AnimatorOf(host, Round + "B").CurrentStateName);
+        Assert.Equal(1, host.Get<AudioSource>(Round + "A").OneShotCount);
+        Assert.Equal(0, host.Get<AudioSource>(Round + "B").OneShotCount);
+        Assert.Equal("000000", Marks(LevelLogic.isRoundButtonPress));
+    }
+
+    // Relics and places in order of use, against the placed places and the wooden big door.
+    [Theory]
+    [InlineData(new[] { "CupPlace" }, "", false)]
+    [InlineData(new[] { "Cup", "CupPlace" }, "Cup", false)]
+    [InlineData(new[] { "Pot", "PotPlace", "BoneSkull", "SkullPlace", "Cup", "CupPlace", "Bag", "BagPlace", "Book", "BookPlace" }, "Pot Skull Cup Bag Book", true)]
+    [InlineData(new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book", "Trophy", "TrophyPlace", "PotPlace", "SkullPlace", "CupPlace", "BagPlace" }, "Trophy Pot Skull Cup Bag", false)]
+    [InlineData(new[] { "Trophy", "TrophyPlace", "BookPlace", "Book", "BookPlace" }, "Trophy Book", false)]
+    [InlineData(new[] { "pot", "PotPlace", "Pot ", "potplace" }, "", false)]
+    public void RelicsOntoTheirPlaces(string[] names, string placed, bool opens)
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        foreach (var relic in logic.allFinalObjects)
+        {
+            relic.SetActive(true);
+        }
+
+        logic.DialogMessage[5].SetActive(true);
+        foreach (var name in names)
+        {
+            Use(host, "FinalObjective", name);
+        }
+
+        var shown = placed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var place in new[] { "Trophy", "Pot", "Skull", "Cup", "Bag", "Book" })
+        {
+            var isPlaced = shown.Contains(place);
+            Assert.Equal(isPlaced, On<MeshRenderer>(host, place + "Place"));
+            Assert.Equal(isPlaced, On<AudioSource>(host, place + "Place"));
+            Assert.Equal(!isPlaced, Active(host, place + "Place/Slot"));
+        }
+
+        Assert.Equal(opens, host.Flag("Level10Objective7Clear"));
+        Assert.Equal(opens, On<Animator>(host, "WoodenBigDoor"));
+        Assert.Equal(opens, On<AudioSource>(host, "WoodenBigDoor"));
+        Assert.Equal(!opens, logic.DialogMessage[5].ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBagLogsItsWay()
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        foreach (var relic in logic.allFinalObjects)
+        {
+            relic.SetActive(true);
+        }
+
+        Use(host, "FinalObjective", "BagPlace");
+        Assert.Equal(["BagPlace", "Bag Place"], host.Log.Last(2));
+        Use(host, "FinalObjective", "Bag");
+        Assert.Equal(["Bag", "Bag Collect"], host.Log.Last(2));
+        Use(host, "FinalObjective", "BagPlace");
+        Assert.Equal(["BagPlace", "Bag Place", "Bag Placing"], host.Log.Last(3));
+        Use(host, "FinalObjective", "Cup");
+        Assert.Equal("Cup", host.Log.Last(1)[0]);
+    }
+
+    [Fact]
+    public void RelicsPickedUpBeforeAReloadStillCount()
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        foreach (var relic in new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book" })
+        {
+            Use(host, "FinalObjective", relic);
+        }
+
+        // Solving the windows on the earlier visit keeps the relics out on the next one.
+        host.Store.SaveBool(true, "Level10Objective6Clear");
+        logic = Load(host, Level10, keepMarks: true);
+        Assert.All(logic.allFinalObjects, relic => Assert.True(relic.ActiveSelf));
+        foreach (var place in new[] { "PotPlace", "SkullPlace", "CupPlace", "BagPlace", "BookPlace" })
+        {
+            Use(host, "FinalObjective", place);
+        }
+
+        Assert.True(host.Flag("Level10Objective7Clear"));
+        host.Advance(3.2f);
+        Assert.Equal(-100f, host.Get("WoodenBigDoor/LeftLeaf").Transform.LocalEulerAngles.Y);
+    }
+}

@@ -1,0 +1,104 @@
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Rendering;
+using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+
+namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+
+/// <summary>The library's pick-ups and places as the kit works them: carried in an inventory, then put down.</summary>
+public sealed class CarriedItemTests
+{
+    private static Inventory Carrier(GameTestHost host)
+    {
+        var carrier = host.World.CreateObject("Carrier").AddComponent<Inventory>();
+        host.Step();
+        return carrier;
+    }
+
+    private static void Carry(GameTestHost host, Inventory carrier, string item, string place)
+    {
+        var collectable = host.Get<CollectableItem>(item);
+        collectable.Collect(carrier);
+        var slot = host.Get<ItemPlace>(place);
+        Assert.Same(collectable, slot.ItemFrom(carrier));
+        slot.Place(collectable);
+    }
+
+    [Fact]
+    public void TheBooksAndTheKitOpenTheFirstTwoDoors()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        var carrier = Carrier(host);
+
+        // A shelf book is not one of the stands' books.
+        host.Get<CollectableItem>("Level3_Objective3/Book01B").Collect(carrier);
+        Assert.Null(host.Get<ItemPlace>("Book01BPickup/Slot").ItemFrom(carrier));
+
+        Carry(host, carrier, "Book01C", "Book01CPickup/Slot");
+        Carry(host, carrier, "Level3_Objective1/Book01B", "Book01BPickup/Slot");
+        Carry(host, carrier, "Book01A", "Book01APickup/Slot");
+        foreach (var stand in new[] { "Book01APickup", "Book01BPickup", "Book01CPickup" })
+        {
+            Assert.True(On<MeshRenderer>(host, stand));
+            Assert.False(Active(host, stand + "/Slot"));
+        }
+
+        Assert.False(Active(host, "Book01A"));
+        Assert.True(host.Flag("Level10Objective1Clear"));
+        Assert.True(On<Animator>(host, "IronDoor1"));
+
+        Carry(host, carrier, "key_gold", "key_gold_pickup");
+        Assert.True(Active(host, "Invector-KeyPlacing/PlacedKey"));
+        Assert.False(Active(host, "key_gold_pickup"));
+        Assert.True(host.Flag("Level10Objective2Clear"));
+        Assert.True(On<Animator>(host, "IronDoor2"));
+    }
+
+    [Fact]
+    public void TheRelicsComeOutWithTheWindowsAndOpenTheWoodenBigDoor()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        var carrier = Carrier(host);
+        foreach (var letter in "ABCDEF")
+        {
+            UseTrigger(host, $"Invector-WindowsRound1{letter}/Interaction");
+        }
+
+        Assert.True(host.Flag("Level10Objective6Clear"));
+        foreach (var (relic, place) in new[] { ("Pot", "PotPlace"), ("BoneSkull", "SkullPlace"), ("Cup", "CupPlace"), ("Bag", "BagPlace"), ("Book", "BookPlace") })
+        {
+            Carry(host, carrier, relic, place + "/Slot");
+            Assert.True(On<MeshRenderer>(host, place));
+            Assert.False(Active(host, relic));
+        }
+
+        Assert.True(host.Flag("Level10Objective7Clear"));
+        Assert.True(On<Animator>(host, "WoodenBigDoor"));
+        Assert.True(Active(host, "Trophy"));
+    }
+
+    [Fact]
+    public void TheWallButtonCanOnlyBeUsedOnceTheShelfHasMovedAndRaisesTheThirdDoor()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        var carrier = Carrier(host);
+        var press = host.Get<InteractionTrigger>("WallButton/Press");
+        Assert.False(press.IsUsable);
+
+        host.Get<CollectableItem>("Level3_Objective3/Book01B").Collect(carrier);
+        host.Get<CollectableItem>("Book05C").Collect(carrier);
+        Assert.True(press.IsUsable);
+
+        press.Use();
+        Assert.True(host.Flag("Level10Objective3Clear"));
+        Assert.Equal("WallButtonPush", AnimatorOf(host, "WallButton").CurrentStateName);
+
+        // The iron door behind the button rises with the press.
+        host.Advance(2.6f);
+        Assert.Equal("IronDoorOpen", AnimatorOf(host, "IronDoor3").CurrentStateName);
+        Assert.Equal(3.3f, host.Get("IronDoor3/Leaf").Transform.LocalPosition.Y);
+    }
+}

@@ -1,0 +1,241 @@
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Audio;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Rendering;
+using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+
+namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+
+/// <summary>What the puzzle files must hold for the objective operations to find it by name.</summary>
+public sealed class PuzzleContentTests
+{
+    private static readonly Dictionary<string, string[]> NamedObjects = new()
+    {
+        [Level7] =
+        [
+            "SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5",
+            "TrapDoorLever1", "TrapDoorLever2", "TrapDoorLever3", "TrapDoorLever4", "TrapDoorLever5", "FinalDoor",
+        ],
+        [Level8] =
+        [
+            "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire", "Large_stone_door5",
+            "LeverSmall1", "LeverSmall2", "LeverSmall3", "LeverSmall4", "LeverSmall5", "LeverSmall6",
+            "LeverSmall7", "LeverSmall8", "LeverSmall9",
+        ],
+        [Level10] =
+        [
+            "Book01A", "Book01C", "Book05C", "Book01APickup", "Book01BPickup", "Book01CPickup", "IronDoor1",
+            "key_gold", "key_gold_pickup", "Invector-KeyPlacing", "IronDoor2", "BookShelf", "WallButton",
+            "Invector-SmallButton1A", "Invector-SmallButton1B", "Invector-SmallButton1C", "IronDoor5",
+            "Invector-WindowsRound1A", "Invector-WindowsRound1B", "Invector-WindowsRound1C",
+            "Invector-WindowsRound1D", "Invector-WindowsRound1E", "Invector-WindowsRound1F", "IronDoor6",
+            "Trophy", "Pot", "BoneSkull", "Cup", "Bag", "Book", "TrophyPlace", "PotPlace", "SkullPlace",
+            "CupPlace", "BagPlace", "BookPlace", "WoodenBigDoor",
+        ],
+    };
+
+    private static int CountNamed(World world, string name)
+    {
+        var count = 0;
+        var all = new List<GameObject>();
+        foreach (var root in world.Roots)
+        {
+            Walk(root, all);
+        }
+
+        foreach (var go in all)
+        {
+            if (go.Name == name)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static void Walk(GameObject go, List<GameObject> all)
+    {
+        all.Add(go);
+        foreach (var child in go.Transform.Children)
+        {
+            Walk(child.GameObject, all);
+        }
+    }
+
+    [Theory]
+    [InlineData(Level7)]
+    [InlineData(Level8)]
+    [InlineData(Level10)]
+    public void EveryNamedObjectIsThereOnce(string level)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        foreach (var name in NamedObjects[level])
+        {
+            Assert.True(CountNamed(host.World, name) == 1, $"{level}: '{name}' is there {CountNamed(host.World, name)} times");
+        }
+    }
+
+    [Fact]
+    public void TheBookThatIsBothAFirstAndASecondBookIsTwoObjectsBoundToTheirOwnOperations()
+    {
+        using var host = new GameTestHost();
+        Load(host, Level10);
+        Assert.Equal(2, CountNamed(host.World, "Book01B"));
+        Assert.Equal("LevelLogic LevelLogic.BookCollectionObjectiveLogic Book01B", host.Get<CollectableItem>("Level3_Objective1/Book01B").onCollect.Single().ToString());
+        Assert.Equal("LevelLogic LevelLogic.SecondBookCollectionObjectiveLogic Book01B", host.Get<CollectableItem>("Level3_Objective3/Book01B").onCollect.Single().ToString());
+    }
+
+    // Each use point, the kind of its event, and the call it makes.
+    [Theory]
+    [InlineData(Level7, "TrapDoorLever1Use", "use", "SixthLevelLogic TrapDoorLever1")]
+    [InlineData(Level7, "TrapDoorLever3Use", "use", "SixthLevelLogic TrapDoorLever3")]
+    [InlineData(Level7, "TrapDoorLever5Use", "use", "SixthLevelLogic TrapDoorLever5")]
+    [InlineData(Level8, "Torchfire1/Interaction", "use", "Level3Objective Torchfire1")]
+    [InlineData(Level8, "Torchfire/Interaction", "use", "Level3Objective Torchfire")]
+    [InlineData(Level8, "LeverSmall1/Interaction", "use", "Level3Objective LeverSmall1")]
+    [InlineData(Level8, "LeverSmall5/Interaction", "use", "Level3Objective LeverSmall5")]
+    [InlineData(Level8, "LeverSmall9/Interaction", "use", "Level3Objective LeverSmall9")]
+    [InlineData(Level10, "Book01A", "collect", "BookCollectionObjectiveLogic Book01A")]
+    [InlineData(Level10, "Book01C", "collect", "BookCollectionObjectiveLogic Book01C")]
+    [InlineData(Level10, "Book01APickup/Slot", "place", "BookCollectionObjectiveLogic Book01APickup")]
+    [InlineData(Level10, "Book01CPickup/Slot", "place", "BookCollectionObjectiveLogic Book01CPickup")]
+    [InlineData(Level10, "key_gold", "collect", "KeyPickupObjectiveLogic key_gold")]
+    [InlineData(Level10, "key_gold_pickup", "place", "KeyPickupObjectiveLogic key_gold_pickup")]
+    [InlineData(Level10, "Book05C", "collect", "SecondBookCollectionObjectiveLogic Book05C")]
+    [InlineData(Level10, "WallButton/Press", "use", "SecondBookCollectionObjectiveLogic WallButton")]
+    [InlineData(Level10, "IronDoor4Handle", "use", "OpenDoorObjectiveLogic")]
+    [InlineData(Level10, "Invector-SmallButton1B/Interaction", "use", "SmallWallButtonObectiveLogic Invector-SmallButton1B")]
+    [InlineData(Level10, "Invector-WindowsRound1F/Interaction", "use", "GlassWindowObectiveLogic Invector-WindowsRound1F")]
+    [InlineData(Level10, "Trophy", "collect", "FinalObjective Trophy")]
+    [InlineData(Level10, "BoneSkull", "collect", "FinalObjective BoneSkull")]
+    [InlineData(Level10, "SkullPlace/Slot", "place", "FinalObjective SkullPlace")]
+    [InlineData(Level10, "BagPlace/Slot", "place", "FinalObjective BagPlace")]
+    public void EachUsePointCallsItsOperationWithTheObjectsName(string level, string path, string kind, string call)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        var bindings = kind switch
+        {
+            "use" => host.Get<InteractionTrigger>(path).onUse,
+            "collect" => host.Get<CollectableItem>(path).onCollect,
+            _ => host.Get<ItemPlace>(path).onPlaced,
+        };
+
+        // The objective's call comes first; a use point may go on to raise a door.
+        Assert.NotEmpty(bindings);
+        Assert.All(bindings, b => Assert.True(b.IsResolved));
+        Assert.Equal("LevelLogic LevelLogic." + call, bindings[0].ToString());
+    }
+
+    // The states the operations and the kit play, on the controllers the operations read.
+    [Theory]
+    [InlineData(Level7, "SwordPillar1", "SwordPillar0-90Angle SwordPillar90-0Angle")]
+    [InlineData(Level7, "TrapDoorLever2", "TrapDoorLiverPush TrapDooLiverPull")]
+    [InlineData(Level8, "LeverSmall4", "LeverDown LeverUp")]
+    [InlineData(Level10, "Invector-SmallButton1C", "WallSmallButtonPush WallSmallButtonPull")]
+    [InlineData(Level10, "Invector-WindowsRound1D", "RoundPush RoundPull")]
+    public void ControllersHaveTheirStates(string level, string path, string states)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        var animator = host.Get<Animator>(path);
+        foreach (var state in states.Split(' '))
+        {
+            Assert.True(animator.HasState(state), $"{path} has no state '{state}'");
+        }
+
+        Assert.NotNull(host.Get(path).GetComponent<AudioSource>());
+    }
+
+    [Theory]
+    [InlineData(Level7, "FinalDoor")]
+    [InlineData(Level8, "Large_stone_door5")]
+    [InlineData(Level10, "IronDoor1")]
+    [InlineData(Level10, "IronDoor2")]
+    [InlineData(Level10, "IronDoor5")]
+    [InlineData(Level10, "IronDoor6")]
+    [InlineData(Level10, "WoodenBigDoor")]
+    [InlineData(Level10, "BookShelf")]
+    public void DoorsWaitWithTheirControllerAndSoundSwitchedOff(string level, string door)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        host.Advance(1f);
+        var animator = host.Get<Animator>(door);
+        Assert.False(animator.Enabled);
+        Assert.Equal("", animator.CurrentStateName);
+        if (door != "BookShelf")
+        {
+            Assert.False(host.Get<AudioSource>(door).Enabled);
+        }
+    }
+
+    [Theory]
+    [InlineData("SwordPillar0-90Angle", 90f)]
+    [InlineData("SwordPillar90-0Angle", 0f)]
+    public void ThePillarClipsEndExactlyOnTheirAngle(string state, float angle)
+    {
+        using var host = new GameTestHost();
+        Load(host, Level7);
+        for (var i = 1; i <= 5; i++)
+        {
+            host.Get<Animator>($"SwordPillar{i}").Play(state);
+        }
+
+        host.Advance(1.5f);
+        for (var i = 1; i <= 5; i++)
+        {
+            Assert.Equal(new System.Numerics.Vector3(0f, angle, 0f), host.Get($"SwordPillar{i}").Transform.EulerAngles);
+        }
+    }
+
+    [Fact]
+    public void TheControllerListsHoldThePuzzlePiecesInOrder()
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level7);
+        Assert.Equal(["SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5"], logic.allSwordPillarLiverAnimator.Select(a => a.Name));
+        Assert.Equal(5, logic.allTrapDoorLiverAnimator.Count);
+        Assert.Equal("PillarTurn", logic.pillarSound?.Name);
+        Assert.Equal("SwordUp", logic.swordUpwordAudioClip?.Name);
+
+        logic = Load(host, Level8);
+        Assert.Equal(Enumerable.Range(1, 9).Select(n => $"LeverSmall{n}"), logic.allSmallLiverObjects.Select(o => o.Name));
+        Assert.Equal(Enumerable.Range(1, 9).Select(n => $"LeverSmall{n}"), logic.allSmallLiverInteractionObjects.Select(o => o.Parent!.Name));
+        Assert.True(logic.DialogMessage.Count >= 6);
+        Assert.All(logic.messageText.Concat(logic.PerfumeBottlePickableEnabling), o => Assert.False(o.ActiveSelf));
+        Assert.Equal(3, logic.PerfumeBottlePickableEnabling.Count(o => o.GetComponent<CollectableItem>() is not null));
+
+        logic = Load(host, Level10);
+        Assert.Equal(3, logic.allSmallWallButtonAnimator.Count);
+        Assert.Equal(6, logic.allRoundButtonAnimator.Count);
+        Assert.Equal(["Interaction", "Interaction", "Interaction"], logic.allSmallWallButtonObject.Select(o => o.Name));
+        Assert.Equal(6, logic.allRoundButtonObject.Count);
+        Assert.Equal(12, logic.allFinalObjects.Count);
+        Assert.All(logic.allFinalObjects, o => Assert.False(o.ActiveSelf));
+        Assert.True(logic.DialogMessage.Count >= 6);
+    }
+
+    [Theory]
+    [InlineData("Book01APickup")]
+    [InlineData("Book01CPickup")]
+    [InlineData("TrophyPlace")]
+    [InlineData("BookPlace")]
+    public void StandsAndPlacesWaitHiddenAndSilent(string stand)
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        foreach (var relic in logic.allFinalObjects)
+        {
+            relic.SetActive(true);
+        }
+
+        Assert.False(host.Get<MeshRenderer>(stand).Enabled);
+        Assert.False(host.Get<AudioSource>(stand).Enabled);
+        Assert.NotNull(host.Get(stand).GetComponentInChildren<ItemCollection>());
+        Assert.Null(host.Get(stand).GetComponent<ItemCollection>());
+    }
+}
