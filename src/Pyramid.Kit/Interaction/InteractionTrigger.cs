@@ -8,7 +8,7 @@ namespace Pyramid.Kit.Interaction;
 /// Something the player can use when standing in its volume: a prompt, then on the use action the
 /// object's own animation and sound, then the bound operations (usually with the object's name).
 /// </summary>
-public class InteractionTrigger : Behaviour
+public class InteractionTrigger : Interactable
 {
     /// <summary>Shown beside the use key, e.g. "Pull the sword".</summary>
     public string prompt = "Use";
@@ -29,17 +29,74 @@ public class InteractionTrigger : Behaviour
     /// <summary>Name of a carried item the use needs (a key for its place); empty needs none.</summary>
     public string requiresItem = "";
 
+    /// <summary>Used as soon as the player steps into the volume, without the use key (floor tiles).</summary>
+    public bool useOnEnter;
+
     public List<EventBinding> onUse = [];
 
+    private string neededDisplay = "";
+
     public int UseCount { get; private set; }
+
+    public override string PromptLabel => prompt;
+
+    public override Availability AvailabilityFor(Inventory? inventory)
+    {
+        if (!IsUsable)
+        {
+            return Availability.None;
+        }
+
+        if (requiresItem.Length > 0 && inventory?.Has(requiresItem) != true)
+        {
+            return Availability.NeedsItem;
+        }
+
+        return Availability.Ready;
+    }
+
+    public override string NeededItem(Inventory? inventory)
+    {
+        if (requiresItem.Length == 0)
+        {
+            return "";
+        }
+
+        if (neededDisplay.Length == 0)
+        {
+            neededDisplay = DisplayNameOf(requiresItem);
+        }
+
+        return neededDisplay;
+    }
 
     /// <summary>The use action: what the kit runs when the player presses use in the volume.</summary>
     public virtual void Use()
     {
         UseCount++;
+        if (animator is not null && animationState.Length > 0)
+        {
+            // A switched-off controller cannot play; the use switches it on.
+            animator.Enabled = true;
+            animator.Play(animationState);
+        }
+
+        PlaySound(sound);
+        foreach (var target in activateOnUse)
+        {
+            target?.SetActive(true);
+        }
+
+        if (oneShot)
+        {
+            Enabled = false;
+        }
+
         foreach (var binding in onUse)
         {
             binding.Invoke();
         }
     }
+
+    internal override void UseBy(PlayerInteractor interactor) => Use();
 }

@@ -1,0 +1,253 @@
+using Pyramid.Engine.Audio;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Input;
+using Pyramid.Engine.UI;
+using Pyramid.Kit.Control;
+
+namespace Pyramid.Kit.UI;
+
+/// <summary>
+/// The pause menu of a level, on the HUD's root: the pause action opens and closes it; Resume, Settings,
+/// Return to splash and More games. While it is open game time stands still and the kit takes no input.
+/// Return to splash and More games call the level controller's own operations by name, and are hidden
+/// where the scene has no "LevelLogic".
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public AudioClip? clickSound;
+
+    private GameObject? canvas;
+    private GameObject? menu;
+    private SettingsPanel? settings;
+    private Button? resume;
+    private Button? settingsButton;
+    private GameObject? returnButton;
+    private GameObject? moreGamesButton;
+    private AudioSource? audio;
+    private PlayerCharacter? player;
+    private long lastSearchFrame = -100;
+    private float timeScaleBefore = 1f;
+
+    public bool Paused { get; private set; }
+
+    public bool SettingsOpen => settings?.GameObject.ActiveSelf == true;
+
+    /// <summary>Whether the world's pause menu holds the game now.</summary>
+    public static bool IsPaused(World world)
+    {
+        var menu = world.GetService<PauseMenu>();
+        return menu is not null && menu.Paused && !menu.GameObject.IsDestroyed;
+    }
+
+    protected override void Awake()
+    {
+        World.AddService(this);
+        audio = GetComponent<AudioSource>();
+        canvas = Hierarchy.Require(GameObject, "PauseCanvas");
+        menu = Hierarchy.Require(canvas, "Menu");
+        settings = Hierarchy.Require<SettingsPanel>(canvas, "SettingsPanel");
+        settings.Closed += CloseSettings;
+        resume = Hierarchy.Require<Button>(menu, "Resume");
+        resume.Clicked += Resume;
+        settingsButton = Hierarchy.Require<Button>(menu, "Settings");
+        settingsButton.Clicked += OpenSettings;
+        var back = Hierarchy.Require<Button>(menu, "ReturnToSplash");
+        back.Clicked += ReturnToSplashScreen;
+        returnButton = back.GameObject;
+        var more = Hierarchy.Require<Button>(menu, "MoreGames");
+        more.Clicked += MoreGames;
+        moreGamesButton = more.GameObject;
+        canvas.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // A menu that goes away (the controller replaced, the level left) must not leave time stopped.
+        if (Paused)
+        {
+            Resume();
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (!HasPlayer())
+        {
+            if (Paused)
+            {
+                Resume();
+            }
+
+            return;
+        }
+
+        // The console or another screen holding the keyboard keeps the pause key for itself.
+        if (input.Blocked && !Paused)
+        {
+            return;
+        }
+
+        if (input.WasPressed(InputAction.Pause) || (Paused && input.WasPressed(InputAction.Cancel)))
+        {
+            if (SettingsOpen)
+            {
+                CloseSettings();
+            }
+            else if (Paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+
+        if (Paused)
+        {
+            // The desktop may reset the block each frame; the pause keeps it.
+            input.Blocked = true;
+        }
+    }
+
+    /// <summary>Stops game time and shows the menu.</summary>
+    public void Pause()
+    {
+        if (Paused)
+        {
+            return;
+        }
+
+        Paused = true;
+        timeScaleBefore = World.Clock.TimeScale > 0f ? World.Clock.TimeScale : 1f;
+        World.Clock.TimeScale = 0f;
+        World.Input.Blocked = true;
+        World.Input.ReleaseAll();
+        var hasLevel = LevelLogic() is not null;
+        returnButton!.SetActive(hasLevel);
+        moreGamesButton!.SetActive(hasLevel);
+        settings!.GameObject.SetActive(false);
+        menu!.SetActive(true);
+        canvas!.SetActive(true);
+        Focus(resume);
+    }
+
+    /// <summary>Back to the game.</summary>
+    public void Resume()
+    {
+        if (!Paused)
+        {
+            return;
+        }
+
+        Click();
+        Paused = false;
+        World.Clock.TimeScale = timeScaleBefore;
+        World.Input.Blocked = false;
+        canvas!.SetActive(false);
+    }
+
+    public void OpenSettings()
+    {
+        if (!Paused)
+        {
+            return;
+        }
+
+        Click();
+        menu!.SetActive(false);
+        settings!.GameObject.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        Click();
+        settings!.GameObject.SetActive(false);
+        menu!.SetActive(true);
+        Focus(settingsButton);
+    }
+
+    /// <summary>Leaves for the splash through the level controller's own operation.</summary>
+    public void ReturnToSplashScreen()
+    {
+        var level = LevelLogic();
+        Resume();
+        if (level is not null)
+        {
+            CallLevel(level, "ReturnToSplashScreen");
+        }
+    }
+
+    /// <summary>Opens the developer's store page through the level controller; the menu stays open.</summary>
+    public void MoreGames()
+    {
+        Click();
+        var level = LevelLogic();
+        if (level is not null)
+        {
+            CallLevel(level, "MoreGames");
+        }
+    }
+
+    private Component? LevelLogic()
+    {
+        var go = Find(KitNames.LevelLogic);
+        if (go is null)
+        {
+            return null;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c.KindName == KitNames.LevelLogic)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private void CallLevel(Component level, string operation)
+    {
+        var error = World.Call(level, operation, null);
+        if (error is not null)
+        {
+            World.Log.Error($"Pause menu: {error}.");
+        }
+    }
+
+    private bool HasPlayer()
+    {
+        if (player is not null && (player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy))
+        {
+            player = null;
+        }
+
+        if (player is null && World.Clock.FrameCount - lastSearchFrame >= 10)
+        {
+            lastSearchFrame = World.Clock.FrameCount;
+            player = FindWithTag(KitNames.PlayerTag)?.GetComponent<PlayerCharacter>();
+        }
+
+        return player is not null;
+    }
+
+    private void Focus(Button? button)
+    {
+        var focus = World.GetService<UIFocus>();
+        if (focus is not null && button is not null)
+        {
+            focus.Focused = button;
+        }
+    }
+
+    private void Click()
+    {
+        if (clickSound is not null)
+        {
+            audio?.PlayOneShot(clickSound);
+        }
+    }
+}

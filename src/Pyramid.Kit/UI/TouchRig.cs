@@ -1,0 +1,216 @@
+using System.Numerics;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Input;
+using Pyramid.Engine.UI;
+using Pyramid.Kit.Control;
+
+namespace Pyramid.Kit.UI;
+
+/// <summary>
+/// The on-screen controls rig ("CF2-Rig"): a stick to drag with the mouse or a finger, a look pad (a drag
+/// anywhere else on the right of the screen) and buttons for jump, use, run and pause. It is shown when
+/// the "TouchControls" setting is on and a player is in the scene; its child "Controls" holds the widgets,
+/// so the rig's own object stays findable for the level exits that switch it off.
+/// </summary>
+public sealed class TouchRig : Behaviour
+{
+    /// <summary>Camera turn per pixel dragged on the look pad, degrees.</summary>
+    public float lookDegreesPerPixel = 0.25f;
+
+    /// <summary>How far the knob travels from the centre, canvas units.</summary>
+    public float knobTravel = 80f;
+
+    private GameObject? controls;
+    private GameObject? stick;
+    private UIRect? knob;
+    private Vector2 knobMin;
+    private Vector2 knobMax;
+    private Button? runButton;
+    private Text? runLabel;
+    private readonly List<GameObject> buttonObjects = [];
+    private PlayerCharacter? player;
+    private long lastSearchFrame = -100;
+    private bool wasHeld;
+    private bool draggingStick;
+    private bool draggingLook;
+    private Vector2 lastPointer;
+    private Vector2 pendingLook;
+
+    /// <summary>The stick's value, x right and y forward, each -1 to 1.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>The run button is a toggle: a finger cannot hold it while steering.</summary>
+    public bool RunOn { get; private set; }
+
+    /// <summary>Whether the widgets are on screen now.</summary>
+    public bool IsShown => controls?.ActiveSelf == true;
+
+    /// <summary>The rig of the world when it is shown; its input joins the keyboard's.</summary>
+    public static TouchRig? ShownIn(World world)
+    {
+        var rig = world.GetService<TouchRig>();
+        return rig is not null && !rig.GameObject.IsDestroyed && rig.GameObject.ActiveInHierarchy && rig.IsShown ? rig : null;
+    }
+
+    protected override void Awake()
+    {
+        World.AddService(this);
+        controls = Hierarchy.Require(GameObject, "Controls");
+        stick = Hierarchy.Require(controls, "Stick");
+        knob = Hierarchy.Require<UIRect>(stick, "Knob");
+        knobMin = knob.offsetMin;
+        knobMax = knob.offsetMax;
+        Wire("Jump", () => World.Input.Tap(InputAction.Jump));
+        Wire("Use", () => World.Input.Tap(InputAction.Use));
+        Wire("Pause", () => World.Input.Tap(InputAction.Pause));
+        runButton = Wire("Run", ToggleRun);
+        runLabel = runButton.GameObject.GetComponentInChildren<Text>();
+        controls.SetActive(false);
+    }
+
+    private Button Wire(string name, Action pressed)
+    {
+        var button = Hierarchy.Require<Button>(controls!, name);
+        button.Clicked += pressed;
+        buttonObjects.Add(button.GameObject);
+        return button;
+    }
+
+    private void ToggleRun()
+    {
+        RunOn = !RunOn;
+        if (runLabel is not null)
+        {
+            runLabel.text = RunOn ? "Walk" : "Run";
+        }
+    }
+
+    /// <summary>The look pad's turn since the last call, degrees; the camera reads it once a frame.</summary>
+    public Vector2 TakeLook()
+    {
+        var look = pendingLook;
+        pendingLook = Vector2.Zero;
+        return look;
+    }
+
+    protected override void Update()
+    {
+        var show = KitSettings.For(World).TouchControls && HasPlayer() && !PauseMenu.IsPaused(World);
+        if (controls!.ActiveSelf != show)
+        {
+            controls.SetActive(show);
+            if (!show)
+            {
+                Release();
+            }
+        }
+
+        if (show)
+        {
+            ReadPointer();
+        }
+    }
+
+    private bool HasPlayer()
+    {
+        if (player is not null && (player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy))
+        {
+            player = null;
+        }
+
+        if (player is null && World.Clock.FrameCount - lastSearchFrame >= 10)
+        {
+            lastSearchFrame = World.Clock.FrameCount;
+            player = FindWithTag(KitNames.PlayerTag)?.GetComponent<PlayerCharacter>();
+        }
+
+        return player is not null;
+    }
+
+    private void ReadPointer()
+    {
+        var input = World.Input;
+        var held = input.PointerHeld;
+        var p = input.Pointer;
+        if (held && !wasHeld)
+        {
+            if (UILayout.TryGetScreenRect(stick!, input.ScreenSize, out var area) && InsideCircle(area, p))
+            {
+                draggingStick = true;
+            }
+            else if (!OnButton(p) && p.X > input.ScreenSize.X * 0.4f)
+            {
+                draggingLook = true;
+                lastPointer = p;
+            }
+        }
+
+        if (!held)
+        {
+            Release();
+        }
+
+        if (draggingStick && UILayout.TryGetScreenRect(stick!, input.ScreenSize, out var rect))
+        {
+            var radius = MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+            var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+            var v = (p - centre) / radius;
+            if (v.LengthSquared() > 1f)
+            {
+                v = Vector2.Normalize(v);
+            }
+
+            // Screen y grows downward; the stick's forward is up.
+            Stick = new Vector2(v.X, -v.Y);
+            MoveKnob();
+        }
+
+        if (draggingLook)
+        {
+            var delta = p - lastPointer;
+            pendingLook += new Vector2(delta.X, -delta.Y) * lookDegreesPerPixel;
+            lastPointer = p;
+        }
+
+        wasHeld = held;
+    }
+
+    private void Release()
+    {
+        draggingStick = false;
+        draggingLook = false;
+        wasHeld = false;
+        if (Stick != Vector2.Zero)
+        {
+            Stick = Vector2.Zero;
+            MoveKnob();
+        }
+    }
+
+    private void MoveKnob()
+    {
+        var offset = new Vector2(Stick.X, -Stick.Y) * knobTravel;
+        knob!.offsetMin = knobMin + offset;
+        knob.offsetMax = knobMax + offset;
+    }
+
+    private bool OnButton(Vector2 p)
+    {
+        foreach (var go in buttonObjects)
+        {
+            if (UILayout.TryGetScreenRect(go, World.Input.ScreenSize, out var r) && r.Contains(p.X, p.Y))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool InsideCircle(Rect area, Vector2 p)
+    {
+        var centre = new Vector2(area.X + (area.Width * 0.5f), area.Y + (area.Height * 0.5f));
+        var radius = MathF.Min(area.Width, area.Height) * 0.5f;
+        return Vector2.DistanceSquared(p, centre) <= radius * radius;
+    }
+}

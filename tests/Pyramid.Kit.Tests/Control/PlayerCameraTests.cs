@@ -1,0 +1,83 @@
+using System.Numerics;
+using Pyramid.Kit.Control;
+
+namespace Pyramid.Kit.Tests.Control;
+
+public sealed class PlayerCameraTests : IDisposable
+{
+    private readonly KitTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheCameraSitsBehindAndAboveTheShoulder_InOpenSpace()
+    {
+        host.Load(KitTestHost.Room);
+        host.Step(2);
+        var camera = host.Camera;
+        var p = camera.Transform.Position;
+        Assert.Equal(camera.distance, camera.CurrentDistance, 3);
+        Assert.True(p.Z < -3f, $"z {p.Z}");
+        Assert.True(p.X > 0.3f, $"x {p.X}");
+        Assert.True(p.Y > 1.55f, $"y {p.Y}");
+    }
+
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(90f, 1.2f)]
+    public void AWallBehindThePlayerPullsTheCameraInFrontOfIt(float yaw, float wallDistance)
+    {
+        // The wall's near face stands wallDistance behind the player, whichever way the camera looks.
+        var back = -CameraRelative.Forward(yaw);
+        var centre = back * (wallDistance + 0.25f);
+        var size = yaw == 0f ? "20 6 0.5" : "0.5 6 20";
+        host.Load(KitTestHost.Room + FormattableString.Invariant($"\nobject Wall {{ position: {centre.X} 3 {centre.Z}; BoxCollider {{ size: {size} }} }}"));
+        host.Step();
+        host.Input.Look = new Vector2(yaw, 0f);
+        host.Step(3);
+
+        var camera = host.Camera;
+        var behind = Vector3.Dot(camera.Transform.Position - host.Player.Transform.Position, back);
+        Assert.True(behind < wallDistance - 0.1f, $"camera {behind} m behind, wall at {wallDistance}");
+        Assert.True(camera.CurrentDistance < camera.distance);
+
+        // Walking away from the wall lets the camera ease back out.
+        host.Walk(Vector2.UnitY, 1.5f);
+        host.Advance(2f);
+        Assert.Equal(camera.distance, camera.CurrentDistance, 1);
+    }
+
+    [Fact]
+    public void ReinitializeFindsThePlayerAgainAndSnapsBehindIt()
+    {
+        host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 3 0 0; rotation: 0 90 0 }"));
+        host.Input.Look = new Vector2(-120f, 20f);
+        host.Step();
+        Assert.NotEqual(90f, host.Camera.Yaw, 1);
+
+        host.Camera.Reinitialize();
+        Assert.Equal(1, host.Camera.ReinitializeCount);
+        Assert.Equal(90f, host.Camera.Yaw, 3);
+        Assert.Equal(host.Camera.defaultPitch, host.Camera.Pitch, 3);
+        Assert.True(host.Camera.Transform.Position.X < 3f);
+    }
+
+    [Fact]
+    public void LookFollowsTheSettings_AndPitchStaysInItsLimits()
+    {
+        host.Load(KitTestHost.Room);
+        host.Step();
+        host.Input.Look = new Vector2(0f, -500f);
+        host.Step();
+        Assert.Equal(host.Camera.maxPitch, host.Camera.Pitch, 3);
+
+        host.Preferences.SetInt(KitSettings.MouseSensitivityKey, 200);
+        host.Preferences.SetInt(KitSettings.InvertLookKey, 1);
+        KitSettings.For(host.World).Reload();
+        var yaw = host.Camera.Yaw;
+        host.Input.Look = new Vector2(10f, -10f);
+        host.Step();
+        Assert.Equal(yaw + 20f, host.Camera.Yaw, 3);
+        Assert.Equal(host.Camera.maxPitch - 20f, host.Camera.Pitch, 3);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Pyramid.Engine.Input;
+using Pyramid.Engine.UI;
+using Pyramid.Kit.Tests.Fixtures;
+
+namespace Pyramid.Kit.Tests.UI;
+
+public sealed class PauseMenuTests : IDisposable
+{
+    private readonly KitTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private Button Button(string path) => host.Get<Button>("KitHUD/PauseCanvas/" + path);
+
+    [Fact]
+    public void ThePauseKeyStopsTimeAndInput_ResumeGivesThemBack()
+    {
+        host.Load(KitTestHost.Room);
+        host.Step();
+        host.Press(InputAction.Pause);
+        Assert.True(host.Pause.Paused);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        Assert.True(host.Get("KitHUD/PauseCanvas").ActiveSelf);
+
+        var before = host.Player.Transform.Position;
+        host.Walk(Vector2.UnitY, 1f);
+        host.Press(InputAction.Jump);
+        host.Step(30);
+        Assert.Equal(before, host.Player.Transform.Position);
+
+        Assert.True(Button("Menu/Resume").Press());
+        Assert.False(host.Pause.Paused);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.False(host.Input.Blocked);
+        host.Walk(Vector2.UnitY, 0.5f);
+        Assert.True(host.Player.Transform.Position.Z > 1f);
+
+        // The pause key closes it too.
+        host.Press(InputAction.Pause);
+        host.Press(InputAction.Pause);
+        Assert.False(host.Pause.Paused);
+    }
+
+    [Fact]
+    public void ReturnToSplashAndMoreGamesCallTheLevelControllerByName_AndHideWithoutOne()
+    {
+        host.Load(KitTestHost.Room);
+        host.Press(InputAction.Pause);
+        Assert.False(host.Get("KitHUD/PauseCanvas/Menu/ReturnToSplash").ActiveSelf);
+        Assert.False(host.Get("KitHUD/PauseCanvas/Menu/MoreGames").ActiveSelf);
+        host.Press(InputAction.Pause);
+
+        host.Load(KitTestHost.Room + "\nobject LevelLogic { LevelLogic { } }");
+        host.Press(InputAction.Pause);
+        Assert.True(Button("Menu/MoreGames").Press());
+        Assert.True(host.Pause.Paused);
+        Assert.True(Button("Menu/ReturnToSplash").Press());
+        Assert.Equal(["MoreGames", "ReturnToSplashScreen"], host.Get<LevelLogic>("LevelLogic").Calls);
+        Assert.False(host.Pause.Paused);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void SettingsAreStoredInThePreferencesAsTheyChange()
+    {
+        host.Load(KitTestHost.Room);
+        host.Press(InputAction.Pause);
+        Assert.True(Button("Menu/Settings").Press());
+        Assert.True(host.Get("KitHUD/PauseCanvas/SettingsPanel").ActiveSelf);
+        Assert.Equal("100%", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/MasterVolume/Value").text);
+
+        Button("SettingsPanel/MasterVolume/Minus").Press();
+        Button("SettingsPanel/InvertLook/Toggle").Press();
+        Button("SettingsPanel/TouchControls/Toggle").Press();
+        Button("SettingsPanel/Language/Next").Press();
+        host.Get<ScrollBar>("KitHUD/PauseCanvas/SettingsPanel/MouseSensitivity/Bar").Value = 1f;
+
+        var prefs = host.Preferences;
+        Assert.Equal(90, prefs.GetInt(KitSettings.MasterVolumeKey));
+        Assert.Equal(1, prefs.GetInt(KitSettings.InvertLookKey));
+        Assert.Equal(1, prefs.GetInt(KitSettings.TouchControlsKey));
+        Assert.Equal(1, prefs.GetInt(KitSettings.LanguageIndexKey));
+        Assert.Equal("Brasil", prefs.GetString(KitSettings.LanguageNameKey));
+        Assert.Equal(KitSettings.MaxSensitivity, prefs.GetInt(KitSettings.MouseSensitivityKey));
+        Assert.Equal("90%", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/MasterVolume/Value").text);
+        Assert.Equal("On", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/InvertLook/Toggle/Label").text);
+        Assert.Equal("Brasil", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/Language/Value").text);
+
+        // Back returns to the menu; cancel then leaves the pause.
+        Button("SettingsPanel/Back").Press();
+        Assert.True(host.Get("KitHUD/PauseCanvas/Menu").ActiveSelf);
+        host.Press(InputAction.Cancel);
+        Assert.False(host.Pause.Paused);
+    }
+
+    [Fact]
+    public void ThePromptHidesWhilePaused_AndADestroyedMenuNeverLeavesTimeStopped()
+    {
+        host.Load(KitTestHost.Room + "\nobject Lever { position: 0 0 1; InteractionTrigger { }; BoxCollider { isTrigger: true; size: 2 2 2 } }");
+        host.Step(2);
+        Assert.Equal("E  Use", host.Hud.ShownPrompt);
+        host.Press(InputAction.Pause);
+        Assert.Equal("", host.Hud.ShownPrompt);
+
+        host.World.Destroy(host.Controller.GameObject);
+        host.Step();
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.False(host.Input.Blocked);
+    }
+}
