@@ -7,10 +7,16 @@ public static class Program
 {
     /// <summary>
     /// `dotnet run -c Release -- --quick` prints the frame cost and bytes allocated per frame at once;
+    /// `-- --render [SCENE] [FRAMES]` compares a level's frame in a window with a bare Raylib loop;
     /// any other arguments go to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--render")
+        {
+            return Rendering.FrameCostBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "--quick")
         {
             foreach (var n in new[] { 1_000, 10_000 })

@@ -3,6 +3,10 @@ namespace Pyramid.Desktop.Cli;
 /// <summary>The verbs that need the window or the kit; each lands in its own file as it is built.</summary>
 public static class Verbs
 {
-    public static int Run(Options options) =>
-        throw new UsageException($"unknown verb '{options.Verb}'");
+    public static int Run(Options options) => options.Verb switch
+    {
+        "play" => PlayVerb.Run(options),
+        "screenshot" => ScreenshotVerb.Run(options),
+        _ => throw new UsageException($"unknown verb '{options.Verb}'"),
+    };
 }

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pyramid.Desktop.Cli;
+using Pyramid.Desktop.Window;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Rendering;
+using Pyramid.Kit;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Pyramid.Benchmarks.Rendering;
+
+/// <summary>
+/// The frame cost of a level in a window (engine step plus drawing), against a bare Raylib loop that
+/// draws one cube per renderer of the same level, each its own draw call with Raylib's default shader,
+/// from the same view in the same window size. Prints both, their ratio, an empty frame, and the bytes
+/// the game frame allocates. Needs a display (run it under xvfb-run on a machine without one).
+/// </summary>
+public static class FrameCostBench
+{
+    public static int Run(string[] args)
+    {
+        var scene = args.Length > 0 ? args[0] : "EgyptLevel1";
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        const int width = 1280;
+        const int height = 720;
+        var data = Path.Combine(Path.GetTempPath(), "pyramid-bench-" + Environment.ProcessId);
+        try
+        {
+            using var runtime = new GameRuntime(data, echoLog: false);
+            using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
+            window.Open(new WindowOptions(width, height, false, "Pyramid frame cost", VSync: false));
+            Raylib.SetTargetFPS(0);
+            using var session = new GameSession(runtime, window, withSound: false);
+            var world = runtime.World;
+            world.Scenes.LoadNow(scene);
+
+            var empty = Time(frames, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            });
+
+            void GameFrame()
+            {
+                world.Step();
+                Raylib.BeginDrawing();
+                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                Raylib.EndDrawing();
+            }
+
+            for (var i = 0; i < 120; i++)
+            {
+                GameFrame();
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var game = Time(frames, GameFrame);
+            var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            var stats = session.Renderer.Stats;
+
+            // The bare loop: every renderer of the level as its own cube.
+            var transforms = new List<Matrix4x4>();
+            Collect(world, transforms);
+            var view = session.Renderer.LastView;
+            var camera = new Camera3D(Mirror(view.Eye), Mirror(view.Eye + view.Forward), Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
+            var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+            var material = Raylib.LoadMaterialDefault();
+            var bare = Time(frames, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.BeginMode3D(camera);
+                foreach (var m in transforms)
+                {
+                    Raylib.DrawMesh(cube, material, m);
+                }
+
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+            });
+            Raylib.UnloadMesh(cube);
+
+            System.Console.WriteLine($"scene: {scene}  window: {width}x{height}  frames: {frames}");
+            System.Console.WriteLine($"renderers: {transforms.Count} (merged static: {stats.Merged} into {stats.Chunks} patches)  draws: {stats.DrawCalls}  triangles: {stats.Triangles}  lights: {stats.Lights}  particles: {stats.Particles}  culled: {stats.Culled}");
+            System.Console.WriteLine($"empty frame: {empty:0.00} ms");
+            System.Console.WriteLine($"game frame (step + draw): {game:0.00} ms ({1000.0 / game:0} fps)  allocated per frame: {allocated:0} bytes");
+            System.Console.WriteLine($"bare raylib, {transforms.Count} meshes: {bare:0.00} ms ({1000.0 / bare:0} fps)");
+            System.Console.WriteLine($"ratio game/bare: {game / bare:0.00}");
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static double Time(int frames, Action frame)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+
+        return clock.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static void Collect(World world, List<Matrix4x4> into)
+    {
+        foreach (var root in world.ActiveScene.Roots)
+        {
+            Walk(root, into);
+        }
+    }
+
+    private static void Walk(GameObject go, List<Matrix4x4> into)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is Renderer { Enabled: true } r)
+            {
+                // In the bare loop's right-handed space: mirror z, as the game's view does.
+                var m = Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.offset) * r.Transform.WorldMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+                into.Add(Matrix4x4.Transpose(m));
+            }
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            Walk(child.GameObject, into);
+        }
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+}

@@ -1,0 +1,47 @@
+using Pyramid.Desktop.Window;
+using Pyramid.Engine.Scenes;
+using Pyramid.Kit;
+
+namespace Pyramid.Desktop.Cli;
+
+/// <summary>`pyramid [play] [--scene NAME] [--windowed WxH | --fullscreen] [--data-dir DIR]`: the game in its window.</summary>
+public static class PlayVerb
+{
+    public static int Run(Options options)
+    {
+        options.Allow("scene", "windowed", "fullscreen", "data-dir", "verbose");
+        if (options.Has("windowed") && options.Has("fullscreen"))
+        {
+            throw new UsageException("--windowed and --fullscreen exclude each other");
+        }
+
+        var size = options.GetSize("windowed");
+        if (options.Has("windowed") && size is null)
+        {
+            throw new UsageException("--windowed needs a size, such as 1280x720");
+        }
+
+        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: true);
+        var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
+        if (runtime.World.Scenes.Library?.Contains(scene) != true)
+        {
+            throw new UsageException($"unknown scene '{scene}'");
+        }
+
+        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
+        window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
+        using var session = new GameSession(runtime, window, withSound: true);
+        try
+        {
+            runtime.World.Scenes.LoadNow(scene);
+        }
+        catch (SceneLoadException ex)
+        {
+            System.Console.Error.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
+
+        session.Run();
+        return 0;
+    }
+}

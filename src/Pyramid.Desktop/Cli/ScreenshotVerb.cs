@@ -1,0 +1,93 @@
+using Pyramid.Desktop.Window;
+using Pyramid.Engine.Console;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Scenes;
+using Pyramid.Kit;
+using Raylib_cs;
+
+namespace Pyramid.Desktop.Cli;
+
+/// <summary>
+/// `pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]`:
+/// loads the scene in a window, runs the console script, lets S seconds of game time pass, and writes the
+/// frame drawn into a render texture of the given size.
+/// </summary>
+public static class ScreenshotVerb
+{
+    public static int Run(Options options)
+    {
+        options.Allow("scene", "out", "seconds", "size", "console", "data-dir", "verbose");
+        var scene = options.Require("scene");
+        var output = options.Require("out");
+        var seconds = options.GetFloat("seconds", 2f);
+        var (width, height) = options.GetSize("size") ?? (1280, 720);
+        var script = options.Get("console");
+        if (script is not null && !File.Exists(script))
+        {
+            throw new UsageException($"no console script '{script}'");
+        }
+
+        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"));
+        if (runtime.World.Scenes.Library?.Contains(scene) != true)
+        {
+            throw new UsageException($"unknown scene '{scene}'");
+        }
+
+        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
+        window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
+        using var session = new GameSession(runtime, window, withSound: false);
+        return Capture(runtime, session, scene, output, seconds, width, height, script, System.Console.Out, System.Console.Error);
+    }
+
+    public static int Capture(GameRuntime runtime, GameSession session, string scene, string output, float seconds, int width, int height, string? script, TextWriter stdout, TextWriter stderr)
+    {
+        var world = runtime.World;
+        try
+        {
+            world.Scenes.LoadNow(scene);
+        }
+        catch (SceneLoadException ex)
+        {
+            stderr.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
+
+        if (script is not null)
+        {
+            var console = new ConsoleOutput(stdout.WriteLine);
+            var number = 0;
+            foreach (var line in File.ReadLines(script))
+            {
+                number++;
+                try
+                {
+                    session.Console.Execute(line, console);
+                }
+                catch (Exception ex) when (ex is ConsoleException or SceneLoadException)
+                {
+                    stderr.WriteLine($"error: {script}: line {number}: {ex.Message}");
+                    return 1;
+                }
+            }
+        }
+
+        var frames = (int)Math.Ceiling((seconds / World.FixedStep) - 1e-4);
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step();
+            if (i % 30 == 0)
+            {
+                // Keep the window answering its display while the game time runs.
+                Raylib.PollInputEvents();
+            }
+        }
+
+        session.SaveScreenshot(output, width, height);
+        stdout.WriteLine($"screenshot: {output}");
+        stdout.WriteLine($"scene: {world.ActiveScene.Name}");
+        stdout.WriteLine($"time: {GameConsole.Format(world.Clock.Time)}");
+        var stats = session.Renderer.Stats;
+        stdout.WriteLine($"drawn: {stats.DrawCalls} draws, {stats.Triangles} triangles, {stats.Lights} lights, {stats.Particles} particles, {stats.Culled} culled");
+        return 0;
+    }
+}

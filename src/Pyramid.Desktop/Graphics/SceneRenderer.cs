@@ -1,0 +1,453 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.Diagnostics;
+using Pyramid.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Pyramid.Engine.Rendering.Camera;
+using EngineColor = Pyramid.Engine.Core.Color;
+
+namespace Pyramid.Desktop.Graphics;
+
+/// <summary>
+/// Draws the world as the engine holds it and changes none of it: finds the camera, the lights, the
+/// renderers and the particle emitters of active objects, merges static scenery per material at scene
+/// load, skips what lies outside the view, and lights everything with <see cref="LightingShader"/>.
+/// Steady-state frames allocate nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly World world;
+    private readonly LightingShader shader;
+    private readonly MaterialLibrary materials;
+    private readonly MeshCache meshes = new();
+    private readonly StaticBatcher batcher;
+    private readonly ParticleRenderer particles = new();
+    private readonly LightSet lights = new();
+    private readonly List<Renderer> dynamic = [];
+    private readonly List<Renderer> transparent = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<Light> sceneLights = [];
+    private readonly List<ParticleEmitter> emitters = [];
+    private static readonly EngineCamera DefaultCamera = new();
+    private EngineCamera? camera;
+    private bool sceneDirty = true;
+    private Vector3 sceneMin;
+    private Vector3 sceneMax;
+
+    public SceneRenderer(World world, Log log)
+    {
+        this.world = world;
+        shader = new LightingShader();
+        materials = new MaterialLibrary(shader.Shader, log);
+        batcher = new StaticBatcher(materials);
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    public FrameStats Stats { get; private set; }
+
+    public StaticBatcher Batcher => batcher;
+
+    public MaterialLibrary Materials => materials;
+
+    /// <summary>The view of the last frame drawn (the sound listener follows it).</summary>
+    public ViewPoint LastView { get; private set; }
+
+    private void OnSceneLoaded(Scene scene) => sceneDirty = true;
+
+    /// <summary>Draws the 3D scene into the current target (window or render texture) of the given size.</summary>
+    public void Draw(int width, int height, bool toTexture = false)
+    {
+        if (sceneDirty)
+        {
+            sceneDirty = false;
+            batcher.Build(world);
+            ComputeSceneBounds();
+        }
+
+        var stats = default(FrameStats);
+        Gather();
+        var view = camera is not null ? FromCamera(camera) : Fallback();
+        LastView = view;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var viewMatrix = view.View();
+        var projection = view.Projection(aspect);
+        var frustum = Frustum.FromMatrix(viewMatrix * projection);
+        var time = world.Clock.Time;
+
+        lights.Clear();
+        foreach (var light in sceneLights)
+        {
+            OfferLight(light, view.Eye, time, frustum);
+        }
+
+        Raylib.ClearBackground(ToRaylib(view.FogColor, 1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(viewMatrix));
+        Rlgl.EnableDepthTest();
+
+        // The view mirrors z, which turns every front face round.
+        Rlgl.SetCullFace(CullFront);
+        shader.SetFrame(view.Eye, view.Ambient, view.FogColor, view.FogDistance, time, lights);
+
+        // Solid things nearest first, so hidden pixels fail the depth test before they are shaded.
+        opaque.Clear();
+        transparent.Clear();
+        var chunks = batcher.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Meshes.Count == 0 || chunk.Material.Transparent)
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(chunk.Min, chunk.Max))
+            {
+                stats.Culled++;
+                continue;
+            }
+
+            opaque.Add(new DrawItem(i, null, chunk.Material, chunk.Min, chunk.Max, Matrix4x4.Identity, DistanceSquared(view.Eye, chunk.Min, chunk.Max)));
+        }
+
+        for (var i = 0; i < dynamic.Count; i++)
+        {
+            var r = dynamic[i];
+            var surface = materials.Get(r.material);
+            if (surface.Transparent || r.color.A < 0.99f)
+            {
+                transparent.Add(r);
+                continue;
+            }
+
+            var world4 = Matrix4x4.CreateTranslation(r.offset) * r.Transform.WorldMatrix;
+            var bounds = Engine.Physics.Bounds.Transform(Vector3.Zero, r.size, world4);
+            if (!frustum.Intersects(bounds.Min, bounds.Max))
+            {
+                stats.Culled++;
+                continue;
+            }
+
+            opaque.Add(new DrawItem(-1, r, surface, bounds.Min, bounds.Max, world4, DistanceSquared(view.Eye, bounds.Min, bounds.Max)));
+        }
+
+        opaque.Sort(NearestFirst.Instance);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            var mask = lights.MaskFor(item.Min, item.Max);
+            var material = item.Surface.Material;
+            if (item.Renderer is { } r)
+            {
+                shader.SetDraw(item.Surface, mask, r.emission);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Vector3(r.color.R, r.color.G, r.color.B), r.color.A);
+                var mesh = meshes.Get(r);
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
+                stats.DrawCalls++;
+                stats.Triangles += mesh.TriangleCount;
+                continue;
+            }
+
+            shader.SetDraw(item.Surface, mask, 0f);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            var chunkMeshes = chunks[item.Chunk].Meshes;
+            for (var m = 0; m < chunkMeshes.Count; m++)
+            {
+                Raylib.DrawMesh(chunkMeshes[m], material, Matrix4x4.Identity);
+                stats.DrawCalls++;
+                stats.Triangles += chunkMeshes[m].TriangleCount;
+            }
+        }
+
+        // Blended surfaces: merged water, then moving ones, without writing depth.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Meshes.Count > 0 && chunk.Material.Transparent && frustum.Intersects(chunk.Min, chunk.Max))
+            {
+                shader.SetDraw(chunk.Material, lights.MaskFor(chunk.Min, chunk.Max), 0f);
+                var material = chunk.Material.Material;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 200);
+                for (var m = 0; m < chunk.Meshes.Count; m++)
+                {
+                    Raylib.DrawMesh(chunk.Meshes[m], material, Matrix4x4.Identity);
+                    stats.DrawCalls++;
+                    stats.Triangles += chunk.Meshes[m].TriangleCount;
+                }
+            }
+        }
+
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            DrawRenderer(transparent[i], materials.Get(transparent[i].material), frustum, ref stats);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        particles.BeginFrame();
+        var right = view.Right;
+        var up = Vector3.Normalize(Vector3.Cross(view.Forward, right));
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var additive = pass == 1;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var emitter in emitters)
+            {
+                if (ParticleRenderer.IsAdditive(emitter.kind) != additive)
+                {
+                    continue;
+                }
+
+                var p = emitter.Transform.Position;
+                var reach = (emitter.velocity.Length() * emitter.lifetime) + emitter.spread + emitter.particleSize + 1f;
+                if (!frustum.IntersectsSphere(p, reach))
+                {
+                    continue;
+                }
+
+                particles.Draw(emitter, view, right, up, time);
+            }
+
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
+        if (toTexture)
+        {
+            // As EndMode3D, without the window's high-DPI scale, which a render texture does not use.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Raylib.EndMode3D();
+        }
+
+        stats.Lights = lights.Count;
+        stats.LightsOffered = lights.Offered;
+        stats.Particles = particles.LastCount;
+        stats.Merged = batcher.MergedRenderers;
+        stats.Chunks = batcher.Chunks.Count;
+        stats.HasCamera = camera is not null;
+        Stats = stats;
+    }
+
+    private void DrawRenderer(Renderer r, SurfaceMaterial surface, in Frustum frustum, ref FrameStats stats)
+    {
+        var world4 = Matrix4x4.CreateTranslation(r.offset) * r.Transform.WorldMatrix;
+        var bounds = Engine.Physics.Bounds.Transform(Vector3.Zero, r.size, world4);
+        if (!frustum.Intersects(bounds.Min, bounds.Max))
+        {
+            stats.Culled++;
+            return;
+        }
+
+        var mesh = meshes.Get(r);
+        shader.SetDraw(surface, lights.MaskFor(bounds.Min, bounds.Max), r.emission);
+        var material = surface.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Vector3(r.color.R, r.color.G, r.color.B), surface.Transparent ? r.color.A * 0.8f : r.color.A);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world4));
+        stats.DrawCalls++;
+        stats.Triangles += mesh.TriangleCount;
+    }
+
+    // ----- Reading the world -----
+
+    private void Gather()
+    {
+        dynamic.Clear();
+        sceneLights.Clear();
+        emitters.Clear();
+        camera = null;
+        batcher.BeginFrame();
+        var roots = world.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i]);
+        }
+
+        var kept = world.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            Walk(kept[i]);
+        }
+
+        batcher.EndFrame();
+    }
+
+    private void Walk(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Renderer r:
+                    if (!batcher.Visit(r) && r.Enabled)
+                    {
+                        dynamic.Add(r);
+                    }
+
+                    break;
+                case Light light when light.Enabled:
+                    sceneLights.Add(light);
+                    break;
+                case ParticleEmitter emitter when emitter.Enabled:
+                    emitters.Add(emitter);
+                    break;
+                case EngineCamera cam when cam.Enabled && camera is null && go.Tag == "MainCamera":
+                    camera = cam;
+                    break;
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].GameObject);
+        }
+    }
+
+    private void OfferLight(Light light, Vector3 eye, float time, in Frustum frustum)
+    {
+        var position = light.Transform.Position;
+        var range = MathF.Max(0.01f, light.range);
+        if (light.intensity <= 0f || !frustum.IntersectsSphere(position, range))
+        {
+            return;
+        }
+
+        var strength = light.intensity * Flicker(light, time) * 3.6f;
+        var color = new Vector3(light.color.R * light.color.R, light.color.G * light.color.G, light.color.B * light.color.B) * strength;
+        lights.Offer(position, color, range, eye);
+    }
+
+    /// <summary>1 for a steady light; a flickering one dips by up to its flicker amount, driven by game time.</summary>
+    public static float Flicker(Light light, float time)
+    {
+        var amount = Math.Clamp(light.flicker, 0f, 1f);
+        if (amount <= 0f)
+        {
+            return 1f;
+        }
+
+        var seed = RuntimeHelpers.GetHashCode(light) & 0xFFFF;
+        var slow = Noise.Value(time * 0.35f, seed * 0.013f, 4096, seed);
+        var fast = Noise.Value(time * 1.9f, seed * 0.029f, 4096, seed + 1);
+        return 1f - (amount * ((0.45f * slow) + (0.35f * fast)));
+    }
+
+    private static ViewPoint FromCamera(EngineCamera cam)
+    {
+        var t = cam.Transform;
+        return new ViewPoint
+        {
+            Eye = t.Position,
+            Forward = SafeNormal(t.Forward, Vector3.UnitZ),
+            Up = SafeNormal(t.Up, Vector3.UnitY),
+            FieldOfView = Math.Clamp(cam.fieldOfView, 10f, 150f),
+            Near = cam.nearClip,
+            Far = cam.farClip,
+            FogDistance = cam.fogDistance,
+            FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B),
+            Ambient = new Vector3(cam.ambient.R, cam.ambient.G, cam.ambient.B),
+        };
+    }
+
+    // No camera in the scene: look over the whole of it from above one corner.
+    private ViewPoint Fallback()
+    {
+        var defaults = DefaultCamera;
+        var center = (sceneMin + sceneMax) / 2f;
+        var extent = sceneMax - sceneMin;
+        var radius = MathF.Max(4f, extent.Length() / 2f);
+        var eye = center + (Vector3.Normalize(new Vector3(-0.6f, 0.55f, -0.6f)) * radius * 1.3f);
+        return new ViewPoint
+        {
+            Eye = eye,
+            Forward = Vector3.Normalize(center - eye),
+            Up = Vector3.UnitY,
+            FieldOfView = defaults.fieldOfView,
+            Near = defaults.nearClip,
+            Far = MathF.Max(defaults.farClip, radius * 4f),
+            FogDistance = MathF.Max(defaults.fogDistance, radius * 3f),
+            FogColor = new Vector3(defaults.fogColor.R, defaults.fogColor.G, defaults.fogColor.B),
+            Ambient = new Vector3(defaults.ambient.R, defaults.ambient.G, defaults.ambient.B) * 2f,
+        };
+    }
+
+    private void ComputeSceneBounds()
+    {
+        sceneMin = new Vector3(float.MaxValue);
+        sceneMax = new Vector3(float.MinValue);
+        foreach (var chunk in batcher.Chunks)
+        {
+            sceneMin = Vector3.Min(sceneMin, chunk.Min);
+            sceneMax = Vector3.Max(sceneMax, chunk.Max);
+        }
+
+        Gather();
+        foreach (var r in dynamic)
+        {
+            var b = StaticBatcher.Bounds(r);
+            sceneMin = Vector3.Min(sceneMin, b.Min);
+            sceneMax = Vector3.Max(sceneMax, b.Max);
+        }
+
+        if (sceneMin.X > sceneMax.X)
+        {
+            sceneMin = new Vector3(-5f);
+            sceneMax = new Vector3(5f);
+        }
+    }
+
+    private static float DistanceSquared(Vector3 eye, Vector3 min, Vector3 max) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max));
+
+    private readonly record struct DrawItem(int Chunk, Renderer? Renderer, SurfaceMaterial Surface, Vector3 Min, Vector3 Max, Matrix4x4 World, float Distance);
+
+    private sealed class NearestFirst : IComparer<DrawItem>
+    {
+        public static readonly NearestFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
+
+    private static Raylib_cs.Color ToRaylib(Vector3 c, float a) =>
+        new((byte)Math.Clamp((int)(c.X * 255f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)(c.Z * 255f), 0, 255), (byte)Math.Clamp((int)(a * 255f), 0, 255));
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => ToRaylib(new Vector3(c.R, c.G, c.B), c.A);
+
+    public void Dispose()
+    {
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        batcher.Dispose();
+        meshes.Dispose();
+        particles.Dispose();
+        materials.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Pyramid.Desktop.UI;
+using Pyramid.Engine.Input;
+using Raylib_cs;
+
+namespace Pyramid.Desktop.Input;
+
+/// <summary>
+/// Reads keyboard, mouse and gamepads each frame and writes them to the engine as actions: move, look,
+/// jump, use, run, pause, console, submit, cancel. Pads are looked for every frame, so one plugged in
+/// while the game runs works at once. Look is raw degrees at the default sensitivity; the camera
+/// applies the player's setting.
+/// </summary>
+public sealed class InputMapper
+{
+    /// <summary>Degrees per mouse pixel at 100 % sensitivity.</summary>
+    public const float MouseDegreesPerPixel = 0.12f;
+
+    /// <summary>Degrees per second at full right-stick deflection.</summary>
+    public const float StickDegreesPerSecond = 160f;
+
+    private const float DeadZone = 0.2f;
+    private const int MaxPads = 4;
+    private const float RepeatDelay = 0.4f;
+    private const float RepeatPeriod = 0.12f;
+
+    private int padStickX;
+    private int padStickY;
+    private float padRepeat;
+    private bool wasBlocked;
+
+    /// <summary>The pad used last, or -1.</summary>
+    public int ActivePad { get; private set; } = -1;
+
+    /// <summary>Fills the world's input for this frame. <paramref name="lookFromMouse"/> while the mouse is captured.</summary>
+    public void Update(InputState input, float frameSeconds, bool lookFromMouse, bool blocked)
+    {
+        if (blocked != wasBlocked)
+        {
+            // A menu or the console took the keys, or gave them back: nothing stays held across.
+            input.ReleaseAll();
+            wasBlocked = blocked;
+        }
+
+        input.Blocked = blocked;
+        var move = Vector2.Zero;
+        var look = Vector2.Zero;
+        var pad = FindPad();
+        if (!blocked)
+        {
+            if (Down(KeyboardKey.W) || Down(KeyboardKey.Up))
+            {
+                move.Y += 1f;
+            }
+
+            if (Down(KeyboardKey.S) || Down(KeyboardKey.Down))
+            {
+                move.Y -= 1f;
+            }
+
+            if (Down(KeyboardKey.D) || Down(KeyboardKey.Right))
+            {
+                move.X += 1f;
+            }
+
+            if (Down(KeyboardKey.A) || Down(KeyboardKey.Left))
+            {
+                move.X -= 1f;
+            }
+
+            if (lookFromMouse)
+            {
+                var delta = Raylib.GetMouseDelta();
+                look += new Vector2(delta.X, -delta.Y) * MouseDegreesPerPixel;
+            }
+        }
+
+        if (pad >= 0)
+        {
+            var stick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
+            var lookStick = Stick(pad, GamepadAxis.RightX, GamepadAxis.RightY);
+            if (!blocked)
+            {
+                move += new Vector2(stick.X, -stick.Y);
+                look += new Vector2(lookStick.X, -lookStick.Y) * (StickDegreesPerSecond * frameSeconds);
+            }
+        }
+
+        if (move.LengthSquared() > 1f)
+        {
+            move = Vector2.Normalize(move);
+        }
+
+        input.Move = move;
+        input.Look += look;
+
+        var padA = PadDown(pad, GamepadButton.RightFaceDown);
+        var padX = PadDown(pad, GamepadButton.RightFaceLeft);
+        var padB = PadDown(pad, GamepadButton.RightFaceRight);
+        var enter = Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter);
+        input.Set(InputAction.Jump, !blocked && (Down(KeyboardKey.Space) || padA));
+        input.Set(InputAction.Use, !blocked && (Down(KeyboardKey.E) || enter || padX));
+        input.Set(InputAction.Run, !blocked && (Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift) || PadDown(pad, GamepadButton.LeftThumb) || PadDown(pad, GamepadButton.LeftTrigger1)));
+        input.Set(InputAction.Pause, Down(KeyboardKey.Escape) || PadDown(pad, GamepadButton.MiddleRight));
+        input.Set(InputAction.Console, Down(KeyboardKey.Grave));
+        input.Set(InputAction.Submit, enter || padA);
+        input.Set(InputAction.Cancel, Down(KeyboardKey.Escape) || padB);
+        input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
+        input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
+    }
+
+    /// <summary>Focus moves and presses for the interface: arrows and Tab, Enter, the d-pad and stick, A.</summary>
+    public UiPointer ReadInterface(bool mouseFree, float frameSeconds)
+    {
+        var ui = new UiPointer();
+        if (mouseFree && Raylib.IsCursorOnScreen())
+        {
+            ui.Mouse = Raylib.GetMousePosition();
+            ui.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            ui.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            ui.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            ui.Wheel = Raylib.GetMouseWheelMove();
+        }
+
+        var shift = Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift);
+        if (Pressed(KeyboardKey.Tab))
+        {
+            ui.Next = !shift;
+            ui.Previous = shift;
+        }
+
+        ui.MoveX = (Pressed(KeyboardKey.Right) ? 1 : 0) - (Pressed(KeyboardKey.Left) ? 1 : 0);
+        ui.MoveY = (Pressed(KeyboardKey.Down) ? 1 : 0) - (Pressed(KeyboardKey.Up) ? 1 : 0);
+        ui.Submit = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
+
+        var pad = FindPad();
+        if (pad >= 0)
+        {
+            ui.Submit |= Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);
+            var dx = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            var dy = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
+            var stick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
+            if (dx == 0 && MathF.Abs(stick.X) > 0.5f)
+            {
+                dx = MathF.Sign(stick.X);
+            }
+
+            if (dy == 0 && MathF.Abs(stick.Y) > 0.5f)
+            {
+                dy = MathF.Sign(stick.Y);
+            }
+
+            // A held direction steps once, then repeats.
+            if (dx != padStickX || dy != padStickY)
+            {
+                padStickX = dx;
+                padStickY = dy;
+                padRepeat = RepeatDelay;
+                if (ui.MoveX == 0 && ui.MoveY == 0)
+                {
+                    ui.MoveX = dx;
+                    ui.MoveY = dy;
+                }
+            }
+            else if (dx != 0 || dy != 0)
+            {
+                padRepeat -= frameSeconds;
+                if (padRepeat <= 0f)
+                {
+                    padRepeat = RepeatPeriod;
+                    ui.MoveX = dx;
+                    ui.MoveY = dy;
+                }
+            }
+        }
+
+        return ui;
+    }
+
+    private int FindPad()
+    {
+        if (ActivePad >= 0 && Raylib.IsGamepadAvailable(ActivePad))
+        {
+            return ActivePad;
+        }
+
+        ActivePad = -1;
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                ActivePad = i;
+                break;
+            }
+        }
+
+        return ActivePad;
+    }
+
+    private static Vector2 Stick(int pad, GamepadAxis x, GamepadAxis y)
+    {
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(pad, x), Raylib.GetGamepadAxisMovement(pad, y));
+        var length = v.Length();
+        if (length < DeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        // Rescaled past the dead zone, so small deflections still move slowly.
+        return v / length * MathF.Min(1f, (length - DeadZone) / (1f - DeadZone));
+    }
+
+    private static bool PadDown(int pad, GamepadButton button) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
+
+    private static bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+}

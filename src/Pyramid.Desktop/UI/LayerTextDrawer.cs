@@ -1,0 +1,83 @@
+using System.Numerics;
+using Pyramid.Desktop.Text;
+using Pyramid.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Pyramid.Desktop.UI;
+
+/// <summary>
+/// Text through the text layer: shaped with HarfBuzz for every script, rasterised once per label and
+/// size, drawn from the texture cache. Textures are made at the screen's pixel density and drawn at
+/// <see cref="Density"/> times smaller, so high-DPI screens get sharp text.
+/// </summary>
+public sealed class LayerTextDrawer : ITextDrawer, IDisposable
+{
+    private readonly FontCatalog catalog;
+    private readonly TextShaper shaper;
+    private readonly TextTextureCache cache;
+    private readonly Dictionary<(string, int, bool), float> widths = [];
+
+    public LayerTextDrawer(Log log)
+    {
+        catalog = new FontCatalog(log);
+        shaper = new TextShaper(catalog);
+        cache = new TextTextureCache(shaper, new TextRasterizer());
+    }
+
+    /// <summary>Device pixels per logical pixel.</summary>
+    public float Density { get; set; } = 1f;
+
+    public TextTextureCache Cache => cache;
+
+    public float Measure(string text, int pixelSize, bool bold)
+    {
+        if (text.Length == 0)
+        {
+            return 0f;
+        }
+
+        var key = (text, pixelSize, bold);
+        if (widths.TryGetValue(key, out var width))
+        {
+            return width;
+        }
+
+        var shaped = shaper.Shape(text, bold ? TextWeight.Bold : TextWeight.Regular);
+        width = 0f;
+        foreach (var run in shaped.Runs)
+        {
+            width += run.Advance * (float)pixelSize / run.UnitsPerEm;
+        }
+
+        if (widths.Count > 4096)
+        {
+            widths.Clear();
+        }
+
+        widths[key] = width;
+        return width;
+    }
+
+    public void Draw(string text, float x, float baseline, int pixelSize, bool bold, Color tint)
+    {
+        if (text.Length == 0 || tint.A == 0)
+        {
+            return;
+        }
+
+        var density = Density > 0f ? Density : 1f;
+        var device = Math.Max(1, (int)MathF.Round(pixelSize * density));
+        var label = cache.Get(text, device, bold ? TextWeight.Bold : TextWeight.Regular);
+        var scale = 1f / density;
+        var source = new Rectangle(0, 0, label.Width, label.Height);
+        var dest = new Rectangle(x - (label.OriginX * scale), baseline - (label.BaselineY * scale), label.Width * scale, label.Height * scale);
+        Raylib.DrawTexturePro(label.Texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        shaper.Dispose();
+        catalog.Dispose();
+    }
+}

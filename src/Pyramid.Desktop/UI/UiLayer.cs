@@ -1,0 +1,538 @@
+using System.Numerics;
+using Pyramid.Desktop.Graphics;
+using Pyramid.Engine.Core;
+using Pyramid.Engine.UI;
+using Raylib_cs;
+using Image = Pyramid.Engine.UI.Image;
+using Rect = Pyramid.Engine.UI.Rect;
+
+namespace Pyramid.Desktop.UI;
+
+/// <summary>
+/// Draws the engine's interface widgets and feeds them the mouse, keyboard and gamepad. Every canvas
+/// is laid out at its reference size and scaled to the target, anchors stretch it to any window shape,
+/// higher sort orders draw on top and take the pointer first. Focus lives in the engine's
+/// <see cref="UIFocus"/> service, so game code and the gamepad agree on it.
+/// </summary>
+public sealed class UiLayer : IDisposable
+{
+    private readonly World world;
+    private readonly ITextDrawer text;
+    private readonly TextWrapper wrapper;
+    private readonly SpriteLibrary sprites = new();
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Target> buttons = [];
+    private readonly List<Target> scrollBars = [];
+    private Button? hovered;
+    private Button? pressed;
+    private ScrollBar? dragging;
+    private bool pressedHere;
+
+    public UiLayer(World world, ITextDrawer text)
+    {
+        this.world = world;
+        this.text = text;
+        wrapper = new TextWrapper(text);
+    }
+
+    /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
+    public int InteractableCount { get; private set; }
+
+    public UIFocus Focus
+    {
+        get
+        {
+            var focus = world.GetService<UIFocus>();
+            if (focus is null)
+            {
+                focus = new UIFocus();
+                world.AddService(focus);
+            }
+
+            return focus;
+        }
+    }
+
+    /// <summary>True when the pointer is over a widget that takes it (the game should not act on that click).</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    // ----- Input -----
+
+    /// <summary>Hover, press and click by mouse; focus moves and presses by keys and pad. Uses the last frame's layout.</summary>
+    public void HandleInput(in UiPointer input)
+    {
+        var focus = Focus;
+        if (focus.Focused is { } f && !IsShown(f))
+        {
+            focus.Focused = null;
+        }
+
+        hovered = null;
+        PointerOverWidget = false;
+        if (input.Mouse is { } mouse)
+        {
+            for (var i = buttons.Count - 1; i >= 0; i--)
+            {
+                if (buttons[i].Rect.Contains(mouse.X, mouse.Y) && buttons[i].Button is { } b && IsShown(b))
+                {
+                    hovered = b;
+                    PointerOverWidget = true;
+                    break;
+                }
+            }
+
+            HandleScrollBars(input, mouse);
+            if (input.MousePressed)
+            {
+                pressed = hovered;
+                pressedHere = hovered is not null;
+            }
+
+            if (input.MouseReleased)
+            {
+                var clicked = pressed;
+                pressed = null;
+                dragging = null;
+                if (pressedHere && clicked is not null && clicked == hovered && clicked.interactable)
+                {
+                    focus.Focused = clicked;
+                    clicked.Press();
+                }
+
+                pressedHere = false;
+            }
+        }
+        else
+        {
+            pressed = null;
+            dragging = null;
+        }
+
+        if (input.Next || input.Previous)
+        {
+            Cycle(focus, input.Next ? 1 : -1);
+        }
+        else if (input.MoveX != 0 || input.MoveY != 0)
+        {
+            MoveFocus(focus, input.MoveX, input.MoveY);
+        }
+
+        if (input.Submit && focus.Focused is { } target && IsShown(target))
+        {
+            target.Press();
+        }
+    }
+
+    private void HandleScrollBars(in UiPointer input, Vector2 mouse)
+    {
+        for (var i = scrollBars.Count - 1; i >= 0; i--)
+        {
+            var target = scrollBars[i];
+            if (target.ScrollBar is not { } bar || !bar.interactable || !bar.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var over = target.Rect.Contains(mouse.X, mouse.Y);
+            if (over)
+            {
+                PointerOverWidget = true;
+            }
+
+            if (over && input.MousePressed)
+            {
+                dragging = bar;
+            }
+
+            if (dragging == bar && input.MouseDown)
+            {
+                bar.Value = ValueAt(target.Rect, bar, mouse);
+            }
+
+            if (input.Wheel != 0f && (over || scrollBars.Count == 1))
+            {
+                bar.Value -= input.Wheel * MathF.Max(0.05f, bar.size * 0.5f);
+            }
+        }
+    }
+
+    private static float ValueAt(Rect rect, ScrollBar bar, Vector2 mouse)
+    {
+        var vertical = rect.Height > rect.Width;
+        var length = vertical ? rect.Height : rect.Width;
+        var handle = length * Math.Clamp(bar.size, 0.05f, 1f);
+        var along = (vertical ? mouse.Y - rect.Y : mouse.X - rect.X) - (handle / 2f);
+        return length - handle > 0f ? along / (length - handle) : 0f;
+    }
+
+    private void Cycle(UIFocus focus, int direction)
+    {
+        var count = buttons.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var start = focus.Focused is null ? (direction > 0 ? -1 : count) : IndexOf(focus.Focused);
+        for (var step = 1; step <= count; step++)
+        {
+            var i = (((start + (direction * step)) % count) + count) % count;
+            if (buttons[i].Button is { } b && b.interactable && IsShown(b))
+            {
+                focus.Focused = b;
+                return;
+            }
+        }
+    }
+
+    private void MoveFocus(UIFocus focus, int dx, int dy)
+    {
+        if (focus.Focused is null)
+        {
+            Cycle(focus, 1);
+            return;
+        }
+
+        var from = IndexOf(focus.Focused);
+        if (from < 0)
+        {
+            Cycle(focus, 1);
+            return;
+        }
+
+        var origin = Center(buttons[from].Rect);
+        var direction = Vector2.Normalize(new Vector2(dx, dy));
+        Button? best = null;
+        var bestCost = float.MaxValue;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (i == from || buttons[i].Button is not { } b || !b.interactable || !IsShown(b))
+            {
+                continue;
+            }
+
+            var delta = Center(buttons[i].Rect) - origin;
+            var along = Vector2.Dot(delta, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            // Prefer buttons straight ahead over nearer ones off to the side.
+            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+            var cost = along + (across * 2f);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = b;
+            }
+        }
+
+        if (best is not null)
+        {
+            focus.Focused = best;
+        }
+    }
+
+    private int IndexOf(Button button)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Button == button)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static Vector2 Center(Rect r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+
+    private bool IsShown(Button b) => b.IsActiveAndEnabled && IndexOf(b) >= 0;
+
+    // ----- Drawing -----
+
+    /// <summary>Lays out and draws every canvas into the current target of the given logical size.</summary>
+    public void Draw(int width, int height)
+    {
+        buttons.Clear();
+        scrollBars.Clear();
+        canvases.Clear();
+        var roots = world.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectCanvases(roots[i]);
+        }
+
+        var kept = world.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            CollectCanvases(kept[i]);
+        }
+
+        // Stable insertion sort by sort order: equal orders keep hierarchy order.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].sortOrder > c.sortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+
+        foreach (var canvas in canvases)
+        {
+            var scale = canvas.ScaleFor(width, height);
+            if (!(scale > 0f))
+            {
+                continue;
+            }
+
+            var root = new Rect(0f, 0f, width / scale, height / scale);
+            DrawNode(canvas.GameObject, root, scale, isCanvas: true);
+        }
+
+        var count = 0;
+        foreach (var b in buttons)
+        {
+            if (b.Button is { interactable: true })
+            {
+                count++;
+            }
+        }
+
+        InteractableCount = count;
+    }
+
+    private void CollectCanvases(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas is not null && canvas.Enabled)
+        {
+            canvases.Add(canvas);
+            return;
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectCanvases(children[i].GameObject);
+        }
+    }
+
+    private void DrawNode(GameObject go, Rect parent, float scale, bool isCanvas)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        var rect = parent;
+        var uiRect = go.GetComponent<UIRect>();
+        if (uiRect is not null && !isCanvas)
+        {
+            rect = uiRect.Layout(parent);
+        }
+
+        var pixels = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+        Panel? panel = null;
+        Image? image = null;
+        Button? button = null;
+        ScrollBar? bar = null;
+        Pyramid.Engine.UI.Text? label = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Panel p when p.Enabled:
+                    panel = p;
+                    break;
+                case Image im when im.Enabled:
+                    image = im;
+                    break;
+                case Button b when b.Enabled:
+                    button = b;
+                    break;
+                case ScrollBar s when s.Enabled:
+                    bar = s;
+                    break;
+                case Pyramid.Engine.UI.Text t when t.Enabled:
+                    label = t;
+                    break;
+            }
+        }
+
+        if (panel is not null)
+        {
+            DrawPanel(panel, pixels, scale);
+        }
+
+        if (button is not null)
+        {
+            DrawButton(button, image, pixels, scale);
+            buttons.Add(new Target(button, null, pixels));
+        }
+        else if (image is not null)
+        {
+            DrawImage(image, pixels, scale);
+        }
+
+        if (bar is not null)
+        {
+            DrawScrollBar(bar, pixels, scale);
+            scrollBars.Add(new Target(null, bar, pixels));
+        }
+
+        if (label is not null)
+        {
+            DrawText(label, pixels, scale, button);
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i].GameObject, rect, scale, isCanvas: false);
+        }
+    }
+
+    private static void DrawPanel(Panel panel, Rect r, float scale)
+    {
+        var rect = ToRectangle(r);
+        var roundness = Roundness(panel.cornerRadius * scale, r);
+        Raylib.DrawRectangleRounded(rect, roundness, 8, SceneRenderer.ToRaylib(panel.color));
+        if (panel.border.A > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(1f, 2f * scale), SceneRenderer.ToRaylib(panel.border));
+        }
+    }
+
+    private void DrawButton(Button button, Image? image, Rect r, float scale)
+    {
+        var focused = Focus.Focused == button;
+        var color = !button.interactable ? button.disabledColor
+            : pressed == button && hovered == button ? button.pressedColor
+            : hovered == button || focused ? button.highlightColor
+            : button.normalColor;
+        var grow = button.interactable && (hovered == button || focused) ? 1.03f : 1f;
+        var rect = r.Scaled(grow);
+        var roundness = Roundness((image?.cornerRadius ?? 6f) * scale, rect);
+        if (image is not null)
+        {
+            // The button tints its own picture, as the image's colour times the state.
+            color = new Pyramid.Engine.Core.Color(color.R * image.color.R, color.G * image.color.G, color.B * image.color.B, color.A * image.color.A);
+        }
+
+        Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, 8, SceneRenderer.ToRaylib(color));
+        if (image is not null && sprites.Get(image.sprite) is { } sprite)
+        {
+            DrawSprite(sprite, rect, image.color);
+        }
+
+        var edge = focused && button.interactable ? new Raylib_cs.Color(255, 215, 120, 255) : new Raylib_cs.Color(0, 0, 0, 90);
+        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, 8, MathF.Max(1f, (focused ? 3f : 1.5f) * scale), edge);
+    }
+
+    private void DrawImage(Image image, Rect r, float scale)
+    {
+        var fill = Math.Clamp(image.fillAmount, 0f, 1f);
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var rect = new Rect(r.X, r.Y, r.Width * fill, r.Height);
+        if (sprites.Get(image.sprite) is { } sprite)
+        {
+            DrawSprite(sprite, rect, image.color);
+            return;
+        }
+
+        var color = SceneRenderer.ToRaylib(image.color);
+        if (image.cornerRadius > 0f)
+        {
+            Raylib.DrawRectangleRounded(ToRectangle(rect), Roundness(image.cornerRadius * scale, rect), 8, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(ToRectangle(rect), color);
+        }
+    }
+
+    private static void DrawSprite(Texture2D sprite, Rect r, Pyramid.Engine.Core.Color tint)
+    {
+        // Kept square and centred, as icons are.
+        var side = MathF.Min(r.Width, r.Height);
+        var dest = new Rectangle(r.X + ((r.Width - side) / 2f), r.Y + ((r.Height - side) / 2f), side, side);
+        Raylib.DrawTexturePro(sprite, new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
+    }
+
+    private static void DrawScrollBar(ScrollBar bar, Rect r, float scale)
+    {
+        var vertical = r.Height > r.Width;
+        Raylib.DrawRectangleRounded(ToRectangle(r), 0.5f, 6, new Raylib_cs.Color(20, 14, 8, 170));
+        var length = vertical ? r.Height : r.Width;
+        var handle = length * Math.Clamp(bar.size, 0.05f, 1f);
+        var offset = (length - handle) * bar.Value;
+        var h = vertical ? new Rect(r.X, r.Y + offset, r.Width, handle) : new Rect(r.X + offset, r.Y, handle, r.Height);
+        var color = bar.interactable ? new Raylib_cs.Color(200, 160, 80, 230) : new Raylib_cs.Color(110, 100, 90, 160);
+        Raylib.DrawRectangleRounded(ToRectangle(h), 0.5f, 6, color);
+        _ = scale;
+    }
+
+    private void DrawText(Pyramid.Engine.UI.Text label, Rect r, float scale, Button? button)
+    {
+        if (label.text.Length == 0)
+        {
+            return;
+        }
+
+        var size = Math.Max(4, (int)MathF.Round(label.fontSize * scale));
+        var padding = 4f * scale;
+        var lines = wrapper.Lines(label.text, size, label.bold, r.Width - (2f * padding), label.wrap);
+        var lineHeight = size * 1.3f;
+        var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
+        var tint = label.color;
+        if (button is { interactable: false })
+        {
+            tint = tint.WithAlpha(tint.A * 0.55f);
+        }
+
+        var color = SceneRenderer.ToRaylib(tint);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var width = text.Measure(line, size, label.bold);
+            var x = label.alignment switch
+            {
+                TextAlignment.Left => r.X + padding,
+                TextAlignment.Right => r.Right - padding - width,
+                _ => r.X + ((r.Width - width) / 2f),
+            };
+            var baseline = top + (i * lineHeight) + (size * 1.0f);
+            text.Draw(line, x, baseline, size, label.bold, color);
+        }
+    }
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(float radius, Rect r)
+    {
+        var shortest = MathF.Min(r.Width, r.Height);
+        return shortest > 0f ? Math.Clamp(2f * radius / shortest, 0f, 1f) : 0f;
+    }
+
+    public void Dispose() => sprites.Dispose();
+
+    private readonly record struct Target(Button? Button, ScrollBar? ScrollBar, Rect Rect);
+}

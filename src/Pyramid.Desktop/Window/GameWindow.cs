@@ -1,0 +1,157 @@
+using Pyramid.Engine.Persistence;
+using Pyramid.Kit;
+using Raylib_cs;
+
+namespace Pyramid.Desktop.Window;
+
+/// <summary>
+/// The native window: resizable, vsync, high-DPI aware, borderless fullscreen on F11. The windowed size
+/// is kept in the preferences and the mode in the player's settings (so the settings screen and F11
+/// agree); both come back on the next start.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string WidthKey = "WindowWidth";
+    public const string HeightKey = "WindowHeight";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly IPreferences preferences;
+    private readonly KitSettings settings;
+    private int savedWidth;
+    private int savedHeight;
+    private bool open;
+
+    public GameWindow(IPreferences preferences, KitSettings settings)
+    {
+        this.preferences = preferences;
+        this.settings = settings;
+    }
+
+    public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Logical size (what the interface lays out in and the mouse reports).</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Device pixels per logical pixel.</summary>
+    public float Density => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+
+    public void Open(WindowOptions options)
+    {
+        var width = options.Width ?? Stored(WidthKey, DefaultWidth);
+        var height = options.Height ?? Stored(HeightKey, DefaultHeight);
+        width = Math.Clamp(width, 320, 8192);
+        height = Math.Clamp(height, 200, 8192);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
+        }
+
+        open = true;
+
+        // Esc belongs to the game (the pause menu); only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        savedWidth = width;
+        savedHeight = height;
+        if (options.Width is not null)
+        {
+            Remember();
+        }
+
+        var fullscreen = options.Fullscreen ?? settings.Fullscreen;
+        if (options.Fullscreen is not null)
+        {
+            settings.Fullscreen = fullscreen;
+        }
+
+        if (fullscreen && !options.Hidden)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        settings.Changed += OnSettingChanged;
+    }
+
+    /// <summary>F11 and window resizes; once a frame.</summary>
+    public void Update()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            SetFullscreen(!IsFullscreen);
+        }
+
+        if (Raylib.IsWindowResized() && !IsFullscreen)
+        {
+            savedWidth = Raylib.GetScreenWidth();
+            savedHeight = Raylib.GetScreenHeight();
+        }
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            if (!IsFullscreen)
+            {
+                savedWidth = Raylib.GetScreenWidth();
+                savedHeight = Raylib.GetScreenHeight();
+            }
+
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        settings.Fullscreen = fullscreen;
+    }
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == KitSettings.FullscreenKey && settings.Fullscreen != IsFullscreen)
+        {
+            SetFullscreen(settings.Fullscreen);
+        }
+    }
+
+    /// <summary>Writes the windowed size to the preferences.</summary>
+    public void Remember()
+    {
+        if (savedWidth > 0 && savedHeight > 0)
+        {
+            preferences.SetInt(WidthKey, savedWidth);
+            preferences.SetInt(HeightKey, savedHeight);
+        }
+    }
+
+    private int Stored(string key, int fallback) => preferences.HasKey(key) ? preferences.GetInt(key, fallback) : fallback;
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        settings.Changed -= OnSettingChanged;
+        Remember();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}
