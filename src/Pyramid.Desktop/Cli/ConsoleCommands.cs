@@ -1,13 +1,11 @@
 using Pyramid.Engine.Console;
+using Pyramid.Kit;
 
 namespace Pyramid.Desktop.Cli;
 
-/// <summary>Console commands that need more than the engine (the kit's player commands join here).</summary>
+/// <summary>Console commands that need more than the engine: the kit's player commands.</summary>
 public static class ConsoleCommands
 {
-    public static void AddTo(GameConsole console, GameRuntime runtime)
-    {
-        _ = console;
-        _ = runtime;
-    }
+    public static void AddTo(GameConsole console, GameRuntime runtime) =>
+        KitConsoleCommands.AddTo(console, runtime.World);
 }
