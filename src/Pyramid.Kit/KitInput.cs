@@ -38,6 +38,10 @@ internal static class KitInput
         return look;
     }
 
+    /// <summary>A press of the action this frame, from the devices or the rig's buttons.</summary>
+    public static bool WasPressed(World world, InputAction action) =>
+        world.Input.WasPressed(action) || TouchRig.ShownIn(world)?.TakePress(action) == true;
+
     public static bool IsRunHeld(World world) =>
         world.Input.IsHeld(InputAction.Run) || TouchRig.ShownIn(world)?.RunOn == true;
 }

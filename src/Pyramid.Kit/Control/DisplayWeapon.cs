@@ -7,7 +7,8 @@ namespace Pyramid.Kit.Control;
 /// <summary>
 /// The sword shown on the player's back ("vMeleeDisplayWeapon_Standalone(Clone)"). It is kept across scene
 /// loads like the game controller, so it cannot be a child of the player; it follows the player's "Back"
-/// socket instead and hides while there is no player.
+/// socket instead and hides while there is no player. As with the controller, the newest one wins: a
+/// weapon kept from an earlier scene gives way to one the new scene brings.
 /// </summary>
 public sealed class DisplayWeapon : Behaviour
 {
@@ -26,6 +27,25 @@ public sealed class DisplayWeapon : Behaviour
     protected override void Awake()
     {
         CollectRenderers(GameObject);
+        if (GameObject.Parent is not null)
+        {
+            return;
+        }
+
+        var kept = World.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            var old = kept[i];
+            if (old != GameObject && !old.IsDestroyed && old.Name == KitNames.DisplayWeapon)
+            {
+                old.Name = KitNames.DisplayWeapon + " (replaced)";
+                old.SetActive(false);
+                World.Destroy(old);
+            }
+        }
+
+        GameObject.Name = KitNames.DisplayWeapon;
+        DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy() => Attach(null);

@@ -92,8 +92,15 @@ public class GameController : Behaviour
     protected override void Awake()
     {
         // A controller kept from an earlier scene (a reload after a fall) gives way to this one.
-        for (var old = World.Find(InstanceName); old is not null && old != GameObject; old = World.Find(InstanceName))
+        var kept = World.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++)
         {
+            var old = kept[i];
+            if (old == GameObject || old.IsDestroyed || old.Name != InstanceName)
+            {
+                continue;
+            }
+
             var previous = old.GetComponent<GameController>();
             if (previous is not null)
             {
@@ -112,6 +119,8 @@ public class GameController : Behaviour
 
     protected override void Start()
     {
+        // Each level reads the settings afresh: the window or the console may have written the store.
+        KitSettings.For(World).Reload();
         EnsureDisplayWeapon();
         EnsureChild(KitNames.Hud, hudPrefab);
         EnsureChild(KitNames.TouchRig, touchRigPrefab);
@@ -255,11 +264,8 @@ public class GameController : Behaviour
             return;
         }
 
-        var weapon = Instantiate(displayWeaponPrefab, KitNames.DisplayWeapon, null);
-        if (weapon is not null)
-        {
-            DontDestroyOnLoad(weapon);
-        }
+        // The weapon keeps itself across loads once made.
+        Instantiate(displayWeaponPrefab, KitNames.DisplayWeapon, null);
     }
 
     private void EnsureChild(string name, string prefab)

@@ -60,6 +60,7 @@ public sealed class PlayerCharacter : Behaviour
     private Transform? facing;
     private AudioSource? voice;
     private PlayerCamera? camera;
+    private long lastCameraSearch = -100;
     private Vector3 velocity;
     private float yaw;
     private float lastGroundedTime = float.NegativeInfinity;
@@ -130,8 +131,15 @@ public sealed class PlayerCharacter : Behaviour
     {
         get
         {
-            if (camera is null || camera.GameObject.IsDestroyed || !camera.GameObject.ActiveInHierarchy)
+            if (camera is not null && (camera.GameObject.IsDestroyed || !camera.GameObject.ActiveInHierarchy))
             {
+                camera = null;
+            }
+
+            // A scene without the kit's camera walks relative to the figure; no search every frame.
+            if (camera is null && World.Clock.FrameCount - lastCameraSearch >= 30)
+            {
+                lastCameraSearch = World.Clock.FrameCount;
                 camera = FindWithTag(KitNames.MainCameraTag)?.GetComponent<PlayerCamera>();
             }
 
@@ -164,7 +172,7 @@ public sealed class PlayerCharacter : Behaviour
         velocity.Z = horizontal.Y;
 
         var jumped = false;
-        if (!blocked && World.Input.WasPressed(InputAction.Jump) && (IsGrounded || Time.Time - lastGroundedTime <= coyoteSeconds) && velocity.Y <= 0.01f)
+        if (!blocked && KitInput.WasPressed(World, InputAction.Jump) && (IsGrounded || Time.Time - lastGroundedTime <= coyoteSeconds) && velocity.Y <= 0.01f)
         {
             velocity.Y = MathF.Sqrt(2f * gravity * jumpHeight);
             lastGroundedTime = float.NegativeInfinity;

@@ -89,7 +89,7 @@ public sealed class PlayerInteractor : Behaviour
 
         ChooseTarget();
         if (target is not null && targetAvailability == Availability.Ready && !IsHeldBack() &&
-            World.Input.WasPressed(InputAction.Use))
+            KitInput.WasPressed(World, InputAction.Use))
         {
             UseCount++;
             target.UseBy(this);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
@@ -18,6 +19,9 @@ public sealed class PauseMenu : Behaviour
 
     private GameObject? canvas;
     private GameObject? menu;
+    private UIRect? menuRect;
+    private Vector2 menuMin;
+    private Vector2 menuMax;
     private SettingsPanel? settings;
     private Button? resume;
     private Button? settingsButton;
@@ -45,6 +49,9 @@ public sealed class PauseMenu : Behaviour
         audio = GetComponent<AudioSource>();
         canvas = Hierarchy.Require(GameObject, "PauseCanvas");
         menu = Hierarchy.Require(canvas, "Menu");
+        menuRect = menu.GetComponent<UIRect>();
+        menuMin = menuRect?.offsetMin ?? Vector2.Zero;
+        menuMax = menuRect?.offsetMax ?? Vector2.Zero;
         settings = Hierarchy.Require<SettingsPanel>(canvas, "SettingsPanel");
         settings.Closed += CloseSettings;
         resume = Hierarchy.Require<Button>(menu, "Resume");
@@ -88,7 +95,7 @@ public sealed class PauseMenu : Behaviour
             return;
         }
 
-        if (input.WasPressed(InputAction.Pause) || (Paused && input.WasPressed(InputAction.Cancel)))
+        if (KitInput.WasPressed(World, InputAction.Pause) || (Paused && input.WasPressed(InputAction.Cancel)))
         {
             if (SettingsOpen)
             {
@@ -127,6 +134,16 @@ public sealed class PauseMenu : Behaviour
         var hasLevel = LevelLogic() is not null;
         returnButton!.SetActive(hasLevel);
         moreGamesButton!.SetActive(hasLevel);
+        if (menuRect is not null)
+        {
+            // Without the two level buttons the panel closes up around the other two.
+            var trim = hasLevel ? 0f : returnButton.GetComponent<UIRect>() is { } r && moreGamesButton.GetComponent<UIRect>() is { } m
+                ? (m.offsetMax.Y - r.offsetMin.Y + 14f) / 2f
+                : 0f;
+            menuRect.offsetMin = menuMin + new Vector2(0f, trim);
+            menuRect.offsetMax = menuMax - new Vector2(0f, trim);
+        }
+
         settings!.GameObject.SetActive(false);
         menu!.SetActive(true);
         canvas!.SetActive(true);

@@ -10,7 +10,9 @@ namespace Pyramid.Kit.UI;
 /// The on-screen controls rig ("CF2-Rig"): a stick to drag with the mouse or a finger, a look pad (a drag
 /// anywhere else on the right of the screen) and buttons for jump, use, run and pause. It is shown when
 /// the "TouchControls" setting is on and a player is in the scene; its child "Controls" holds the widgets,
-/// so the rig's own object stays findable for the level exits that switch it off.
+/// so the rig's own object stays findable for the level exits that switch it off. It reads the world's
+/// pointer itself: its buttons are pictures, not interface buttons, so showing them never counts as a
+/// menu that takes the keyboard.
 /// </summary>
 public sealed class TouchRig : Behaviour
 {
@@ -25,9 +27,9 @@ public sealed class TouchRig : Behaviour
     private UIRect? knob;
     private Vector2 knobMin;
     private Vector2 knobMax;
-    private Button? runButton;
+    private readonly List<RigButton> buttons = [];
+    private readonly long[] pressFrames = new long[Enum.GetValues<InputAction>().Length];
     private Text? runLabel;
-    private readonly List<GameObject> buttonObjects = [];
     private PlayerCharacter? player;
     private long lastSearchFrame = -100;
     private bool wasHeld;
@@ -55,33 +57,65 @@ public sealed class TouchRig : Behaviour
     protected override void Awake()
     {
         World.AddService(this);
+        Array.Fill(pressFrames, long.MinValue);
         controls = Hierarchy.Require(GameObject, "Controls");
         stick = Hierarchy.Require(controls, "Stick");
         knob = Hierarchy.Require<UIRect>(stick, "Knob");
         knobMin = knob.offsetMin;
         knobMax = knob.offsetMax;
-        Wire("Jump", () => World.Input.Tap(InputAction.Jump));
-        Wire("Use", () => World.Input.Tap(InputAction.Use));
-        Wire("Pause", () => World.Input.Tap(InputAction.Pause));
-        runButton = Wire("Run", ToggleRun);
-        runLabel = runButton.GameObject.GetComponentInChildren<Text>();
+        AddButton("Jump", InputAction.Jump);
+        AddButton("Use", InputAction.Use);
+        AddButton("Pause", InputAction.Pause);
+        runLabel = AddButton("Run", InputAction.Run).Image.GameObject.GetComponentInChildren<Text>();
         controls.SetActive(false);
     }
 
-    private Button Wire(string name, Action pressed)
+    private sealed class RigButton
     {
-        var button = Hierarchy.Require<Button>(controls!, name);
-        button.Clicked += pressed;
-        buttonObjects.Add(button.GameObject);
+        public required Image Image;
+        public required InputAction Action;
+        public required Color Normal;
+        public float PressedAt = float.NegativeInfinity;
+    }
+
+    private RigButton AddButton(string name, InputAction action)
+    {
+        var image = Hierarchy.Require<Image>(controls!, name);
+        var button = new RigButton { Image = image, Action = action, Normal = image.color };
+        buttons.Add(button);
         return button;
     }
 
-    private void ToggleRun()
+    /// <summary>
+    /// True once for a press of a rig button in this frame or the last, so a reader that runs before the
+    /// rig in a frame still gets it.
+    /// </summary>
+    public bool TakePress(InputAction action)
     {
-        RunOn = !RunOn;
-        if (runLabel is not null)
+        var i = (int)action;
+        if (pressFrames[i] < World.Clock.FrameCount - 1)
         {
-            runLabel.text = RunOn ? "Walk" : "Run";
+            return false;
+        }
+
+        pressFrames[i] = long.MinValue;
+        return true;
+    }
+
+    private void Pressed(RigButton button)
+    {
+        button.PressedAt = Time.Time;
+        if (button.Action == InputAction.Run)
+        {
+            RunOn = !RunOn;
+            if (runLabel is not null)
+            {
+                runLabel.text = RunOn ? "Walk" : "Run";
+            }
+        }
+        else
+        {
+            pressFrames[(int)button.Action] = World.Clock.FrameCount;
         }
     }
 
@@ -108,6 +142,21 @@ public sealed class TouchRig : Behaviour
         if (show)
         {
             ReadPointer();
+            Light();
+        }
+    }
+
+    // A pressed button lights up for a moment; the run button stays lit while running.
+    private void Light()
+    {
+        foreach (var b in buttons)
+        {
+            var lit = World.Clock.Time - b.PressedAt < 0.15f || (b.Action == InputAction.Run && RunOn);
+            var color = lit ? Color.Lerp(b.Normal, Color.White, 0.35f).WithAlpha(MathF.Min(1f, b.Normal.A + 0.3f)) : b.Normal;
+            if (b.Image.color != color)
+            {
+                b.Image.color = color;
+            }
         }
     }
 
@@ -134,11 +183,16 @@ public sealed class TouchRig : Behaviour
         var p = input.Pointer;
         if (held && !wasHeld)
         {
-            if (UILayout.TryGetScreenRect(stick!, input.ScreenSize, out var area) && InsideCircle(area, p))
+            var button = ButtonAt(p);
+            if (button is not null)
+            {
+                Pressed(button);
+            }
+            else if (UILayout.TryGetScreenRect(stick!, input.ScreenSize, out var area) && InsideCircle(area, p))
             {
                 draggingStick = true;
             }
-            else if (!OnButton(p) && p.X > input.ScreenSize.X * 0.4f)
+            else if (p.X > input.ScreenSize.X * 0.4f)
             {
                 draggingLook = true;
                 lastPointer = p;
@@ -194,17 +248,17 @@ public sealed class TouchRig : Behaviour
         knob.offsetMax = knobMax + offset;
     }
 
-    private bool OnButton(Vector2 p)
+    private RigButton? ButtonAt(Vector2 p)
     {
-        foreach (var go in buttonObjects)
+        foreach (var b in buttons)
         {
-            if (UILayout.TryGetScreenRect(go, World.Input.ScreenSize, out var r) && r.Contains(p.X, p.Y))
+            if (UILayout.TryGetScreenRect(b.Image.GameObject, World.Input.ScreenSize, out var r) && r.Contains(p.X, p.Y))
             {
-                return true;
+                return b;
             }
         }
 
-        return false;
+        return null;
     }
 
     private static bool InsideCircle(Rect area, Vector2 p)

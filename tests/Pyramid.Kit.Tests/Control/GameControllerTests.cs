@@ -18,10 +18,13 @@ public sealed class GameControllerTests : IDisposable
 
     private int CountNamed(string name) => host.World.Roots.Count(r => r.Name == name && !r.IsDestroyed);
 
-    [Fact]
-    public void TheControllerNamesItselfAndIsKeptAcrossLoads_WithTheDisplayWeaponHudAndRig()
+    [Theory]
+    [InlineData("GameController")]
+    [InlineData("\"vGameController Instance\"")]
+    public void TheControllerNamesItselfAndIsKeptAcrossLoads_WithTheDisplayWeaponHudAndRig(string objectName)
     {
-        host.Load(KitTestHost.Room, "LevelA");
+        var level = KitTestHost.Room.Replace("object GameController :", "object " + objectName + " :");
+        host.Load(level, "LevelA");
         host.Step();
         var controller = host.World.Find(GameController.InstanceName);
         Assert.NotNull(controller);
@@ -39,7 +42,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Same(weapon, host.World.Find(KitNames.DisplayWeapon));
 
         // A scene that brings its own controller replaces the kept one at once.
-        host.Load(KitTestHost.Room, "LevelA");
+        host.Load(level, "LevelA");
         var replacement = host.World.Find(GameController.InstanceName);
         Assert.NotSame(controller, replacement);
         host.Step();
@@ -47,6 +50,21 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(1, CountNamed(GameController.InstanceName));
         Assert.Equal(1, CountNamed(KitNames.DisplayWeapon));
         Assert.Single(host.World.FindGameObjectsWithTag("Player"));
+    }
+
+    [Fact]
+    public void AWeaponTheSceneBringsIsKeptToo_AndReplacesAnOlderOne()
+    {
+        var level = KitTestHost.Room + "\nobject \"vMeleeDisplayWeapon_Standalone(Clone)\" : vMeleeDisplayWeapon_Standalone { }";
+        host.Load(level, "LevelA");
+        host.Step();
+        var weapon = host.World.Find(KitNames.DisplayWeapon)!;
+        Assert.True(weapon.IsPersistent);
+
+        host.Load(level, "LevelA");
+        host.Step();
+        Assert.True(weapon.IsDestroyed);
+        Assert.Equal(1, CountNamed(KitNames.DisplayWeapon));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Input;
+using Pyramid.Kit.Control;
 
 namespace Pyramid.Kit.Tests.Control;
 
@@ -117,5 +118,51 @@ public sealed class MovementTests : IDisposable
         host.Input.Blocked = true;
         host.Walk(new Vector2(0f, 1f), 1f);
         Assert.Equal(before, host.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void WalkingOffASmallLedgeKeepsToTheFloor()
+    {
+        host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 0 0.3 0 }") +
+            "\nobject Ledge { position: 0 0.15 0; BoxCollider { size: 4 0.3 4 } }");
+        host.Step(10);
+        Assert.True(host.Player.IsGrounded);
+        host.Input.Move = new Vector2(0f, 1f);
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            Assert.True(host.Player.IsGrounded, $"airborne at z {host.Player.Transform.Position.Z}");
+        }
+
+        Assert.InRange(host.Player.Transform.Position.Y, 0f, 0.01f);
+    }
+
+    [Fact]
+    public void TheFigureSwingsItsLegsWhenWalking_CollapsesAtDeath_AndStandsAgain()
+    {
+        host.Load(KitTestHost.Room);
+        var figure = host.Player.GetComponent<CharacterFigure>()!;
+        var leg = host.Player.Transform.Find("Figure")!.Find("Hips")!.Find("LegL")!;
+        host.Input.Move = new Vector2(0f, 1f);
+        var widest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            widest = MathF.Max(widest, MathF.Abs(CameraRelative.DeltaAngle(0f, leg.LocalEulerAngles.X)));
+        }
+
+        host.Input.Move = Vector2.Zero;
+        Assert.InRange(widest, 20f, 40f);
+        Assert.True(figure.Footsteps >= 3);
+
+        host.Player.Die();
+        host.Advance(1f);
+        Assert.Equal(1f, figure.Collapse);
+        Assert.Equal(88f, host.Player.Transform.Find("Figure")!.LocalEulerAngles.X, 1);
+
+        host.Advance(3f);
+        Assert.False(host.Player.IsDead);
+        Assert.Equal(0f, figure.Collapse);
+        Assert.Equal(0f, host.Player.Transform.Find("Figure")!.LocalEulerAngles.X, 1);
     }
 }

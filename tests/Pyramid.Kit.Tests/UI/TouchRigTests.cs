@@ -51,8 +51,24 @@ public sealed class TouchRigTests : IDisposable
         host.Step(10);
         Assert.Equal(stopped, host.Player.Transform.Position);
 
-        Assert.True(host.Get<Button>("CF2-Rig/Controls/Jump").Press());
+        // A tap on the jump button jumps, once.
+        Assert.True(UILayout.TryGetScreenRect(host.Get("CF2-Rig/Controls/Jump"), host.Input.ScreenSize, out var jump));
+        host.Input.Pointer = new Vector2(jump.X + (jump.Width / 2f), jump.Y + (jump.Height / 2f));
+        host.Input.PointerHeld = true;
         host.Step(10);
         Assert.True(host.Player.Transform.Position.Y > 0.5f);
+        host.Advance(1.5f);
+        Assert.InRange(host.Player.Transform.Position.Y, 0f, 0.01f);
+        Assert.Equal(stopped, host.Player.Transform.Position with { Y = stopped.Y });
+        host.Input.PointerHeld = false;
+        host.Step();
+
+        // The pause button pauses; no interface button of the rig counts as a menu.
+        Assert.Null(host.Get("CF2-Rig").GetComponentInChildren<Button>(includeInactive: true));
+        Assert.True(UILayout.TryGetScreenRect(host.Get("CF2-Rig/Controls/Pause"), host.Input.ScreenSize, out var pause));
+        host.Input.Pointer = new Vector2(pause.X + 5f, pause.Y + 5f);
+        host.Input.PointerHeld = true;
+        host.Step(2);
+        Assert.True(Pyramid.Kit.UI.PauseMenu.IsPaused(host.World));
     }
 }
