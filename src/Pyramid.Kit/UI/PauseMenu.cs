@@ -28,8 +28,7 @@ public sealed class PauseMenu : Behaviour
     private GameObject? returnButton;
     private GameObject? moreGamesButton;
     private AudioSource? audio;
-    private PlayerCharacter? player;
-    private long lastSearchFrame = -100;
+    private readonly PlayerLookup playerLookup = new();
     private float timeScaleBefore = 1f;
 
     public bool Paused { get; private set; }
@@ -235,21 +234,7 @@ public sealed class PauseMenu : Behaviour
         }
     }
 
-    private bool HasPlayer()
-    {
-        if (player is not null && (player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy))
-        {
-            player = null;
-        }
-
-        if (player is null && World.Clock.FrameCount - lastSearchFrame >= 10)
-        {
-            lastSearchFrame = World.Clock.FrameCount;
-            player = FindWithTag(KitNames.PlayerTag)?.GetComponent<PlayerCharacter>();
-        }
-
-        return player is not null;
-    }
+    private bool HasPlayer() => playerLookup.Get(World) is not null;
 
     private void Focus(Button? button)
     {

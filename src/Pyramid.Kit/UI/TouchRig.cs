@@ -30,8 +30,7 @@ public sealed class TouchRig : Behaviour
     private readonly List<RigButton> buttons = [];
     private readonly long[] pressFrames = new long[Enum.GetValues<InputAction>().Length];
     private Text? runLabel;
-    private PlayerCharacter? player;
-    private long lastSearchFrame = -100;
+    private readonly PlayerLookup playerLookup = new();
     private bool wasHeld;
     private bool draggingStick;
     private bool draggingLook;
@@ -160,21 +159,7 @@ public sealed class TouchRig : Behaviour
         }
     }
 
-    private bool HasPlayer()
-    {
-        if (player is not null && (player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy))
-        {
-            player = null;
-        }
-
-        if (player is null && World.Clock.FrameCount - lastSearchFrame >= 10)
-        {
-            lastSearchFrame = World.Clock.FrameCount;
-            player = FindWithTag(KitNames.PlayerTag)?.GetComponent<PlayerCharacter>();
-        }
-
-        return player is not null;
-    }
+    private bool HasPlayer() => playerLookup.Get(World) is not null;
 
     private void ReadPointer()
     {

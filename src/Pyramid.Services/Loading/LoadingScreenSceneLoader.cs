@@ -121,14 +121,6 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
         screen = root;
     }
 
-    private GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var go = world.CreateObject(name, parent);
-        var rect = go.AddComponent<UIRect>();
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.offsetMin = offsetMin;
-        rect.offsetMax = offsetMax;
-        return go;
-    }
+    private GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UIWidget.Create(world, parent, name, anchorMin, anchorMax, offsetMin, offsetMax);
 }
