@@ -58,6 +58,59 @@ public sealed class LevelStartupTests
         }
     }
 
+    // The game only stores true; a flag stored false tells the two tests apart. The rows test by existence
+    // alone, except level 1's third test and level 10's guard of objective 4; the restores test the value.
+    public static TheoryData<int, string[], string[], string[], string[]> FlagFormRows() => new()
+    {
+        // level, flags stored false, flags stored true, shown or standing, not shown or gone
+        { 1, ["Level1Objective1Clear"], [], ["DialogHint1", "Objective1"], ["DialogMessage0"] },
+        { 1, ["Level1Objective1Clear", "Level1Objective2Clear"], [], ["DialogMessage1", "Objective1", "Objective2"], ["DialogHint1", "DialogMessage0"] },
+        { 2, ["Level2Objective1Clear"], [], ["DialogMessage1"], ["DialogMessage0"] },
+        { 3, ["Level3Objective1Clear", "Level3Objective2Clear"], [], ["Objective1", "Objective2"], ["DialogHint1"] },
+        { 4, ["Level4Objective1Clear"], [], ["DialogMessage1", "Objective1", "StoneDoorOpened"], ["DialogMessage0"] },
+        { 5, ["Level5Objective1Clear"], [], ["Objective1"], ["DialogHint1"] },
+        { 7, ["Level7Objective1Clear"], [], ["Objective1"], ["DialogHint1"] },
+        { 8, ["Level8Objective3Clear"], [], ["Objective3", "StoneDoorOpened"], [] },
+        { 10, ["Level10Objective5Clear"], ["Level10Objective4Clear"], ["DialogMessage4", "Level3_Objective4", "Level3_Objective5"], ["DialogMessage0"] },
+        { 10, ["Level10Objective6Clear"], [], ["DialogMessage5", "Level3_Objective6", "Trophy", "BookPlace"], ["DialogMessage0"] },
+        { 10, ["Level10Objective3Clear"], [], ["Level3_Objective3"], ["DialogMessage0"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlagFormRows))]
+    public void A_flag_stored_false_counts_where_the_rows_test_existence_and_nowhere_else(
+        int level, string[] storedFalse, string[] storedTrue, string[] shown, string[] hidden)
+    {
+        using var host = new GameTestHost();
+        foreach (var flag in storedFalse)
+        {
+            host.Store.SaveBool(false, flag);
+        }
+
+        foreach (var flag in storedTrue)
+        {
+            host.Store.SaveBool(true, flag);
+        }
+
+        host.Load($"EgyptLevel{level}");
+
+        foreach (var name in shown)
+        {
+            Assert.True(Visible(host.Get(name)), $"{name} should be shown");
+        }
+
+        foreach (var name in hidden)
+        {
+            Assert.False(Visible(host.Get(name)), $"{name} should not be shown");
+        }
+
+        if (level == 7)
+        {
+            // The pillars' starting turns are skipped as soon as the flag exists.
+            Assert.Equal(0, host.Get<LevelLogic>("LevelLogic").swordPillarCounter);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(6)]
