@@ -95,7 +95,10 @@ public partial class LevelLogic
         if (ProgressStore.Exists("Level1Objective1Clear") && ProgressStore.LoadBool("Level1Objective1Clear"))
         {
             DialogMessage[0].SetActive(true);
-            PuzzleScene.Named(World, "DialogHint1").SetActive(false);
+
+            // The first hint is already gone after an earlier respawn or a start-up that found the
+            // button saved; the spikes must still go down then.
+            Find("DialogHint1")?.SetActive(false);
         }
 
         PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");

@@ -202,6 +202,39 @@ public sealed class Level1TorchTests
         Assert.Equal(!buttonSaved, host.Get("DialogHint1").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_respawn_lowers_the_spikes_even_once_the_first_hint_is_gone(bool savedBeforeLoad)
+    {
+        // Saved before the load, the start-up hides "DialogHint1"; saved during the visit, the first respawn does.
+        PuzzleLevels.ClearProgramWideMarks();
+        using var host = new GameTestHost();
+        if (savedBeforeLoad)
+        {
+            host.Store.SaveBool(true, "Level1Objective1Clear");
+        }
+
+        host.Load("EgyptLevel1");
+        host.Store.SaveBool(true, "Level1Objective1Clear");
+        for (var respawn = 0; respawn < 3; respawn++)
+        {
+            host.Call("FloorSpikeTrap", "Animator", "SetTrigger", "SpikesUp");
+            host.Step();
+            host.Get("FloorSpikeTrap/Spikes/Hurt").SetActive(true);
+            host.Get("DialogMessage0").SetActive(false);
+
+            host.Get<LevelGameController>("vGameController Instance").Respawn();
+
+            Assert.Equal("Spikes_move_down", host.State("FloorSpikeTrap"));
+            Assert.False(host.Get("FloorSpikeTrap/Spikes/Hurt").ActiveSelf);
+            Assert.True(host.Get("DialogMessage0").ActiveSelf);
+            Assert.False(host.Get("DialogHint1").ActiveSelf);
+        }
+
+        Assert.DoesNotContain(host.Log.Last(host.Log.Count), l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Lowering_the_spikes_does_nothing_outside_level_1()
     {

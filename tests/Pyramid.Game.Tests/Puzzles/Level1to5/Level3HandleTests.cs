@@ -61,12 +61,18 @@ public sealed class Level3HandleTests
     public void The_four_handles_in_order_open_both_windows_and_save_nothing()
     {
         using var host = PuzzleLevels.Open(3);
+        host.Step();
+
+        // The shutters creak when they open, not when the level loads.
+        Assert.Equal(0, host.Get<AudioSource>("WinWood1/Creak").PlayCount);
         foreach (var handle in Handles)
         {
             Pull(host, handle);
         }
 
         Assert.Equal("1111", Marks(LevelLogic.isHandlePress));
+        Assert.Equal(1, host.Get<AudioSource>("WinWood1/Creak").PlayCount);
+        Assert.Equal(1, host.Get<AudioSource>("WinWood2/Creak").PlayCount);
         Assert.True(host.Enabled<Animator>("WinWood1"));
         Assert.True(host.Enabled<Animator>("WinWood2"));
         Assert.True(host.Active("WindowsMessage"));
