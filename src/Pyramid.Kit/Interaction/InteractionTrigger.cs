@@ -23,6 +23,9 @@ public class InteractionTrigger : Interactable
     /// <summary>Objects switched on by the use itself (a torch's fire).</summary>
     public List<GameObject> activateOnUse = [];
 
+    /// <summary>Objects switched off by the use itself (a hint that the use has answered).</summary>
+    public List<GameObject> deactivateOnUse = [];
+
     /// <summary>When set, the trigger switches itself off after one use.</summary>
     public bool oneShot;
 
@@ -85,6 +88,11 @@ public class InteractionTrigger : Interactable
         foreach (var target in activateOnUse)
         {
             target?.SetActive(true);
+        }
+
+        foreach (var target in deactivateOnUse)
+        {
+            target?.SetActive(false);
         }
 
         if (oneShot)

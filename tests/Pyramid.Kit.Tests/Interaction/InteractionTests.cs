@@ -15,9 +15,10 @@ public sealed class InteractionTests : IDisposable
         prefab Lever {
             AudioSource { }
             Animator { states: [{ name: Down; tracks: [{ path: Handle; property: Rotation; keys: [0 0 0 0, 0.5 60 0 0] }] }] }
-            InteractionTrigger { prompt: "Pull the lever"; animator: .; animationState: Down; sound: LeverClick; activateOnUse: [./Lamp]; onUse: [Recorder CallRecorder.Record $name] }
+            InteractionTrigger { prompt: "Pull the lever"; animator: .; animationState: Down; sound: LeverClick; activateOnUse: [./Lamp]; deactivateOnUse: [./Sign]; onUse: [Recorder CallRecorder.Record $name] }
             object Handle { }
             object Lamp { active: false }
+            object Sign { }
             object collection { ItemCollection { }; BoxCollider { isTrigger: true; center: 0 1 0; size: 2 2 2 } }
         }
         object "Lever A" : Lever { position: 0 0 3 }
@@ -46,6 +47,7 @@ public sealed class InteractionTests : IDisposable
         Assert.Equal(1, lever.GetComponent<AudioSource>()!.OneShotCount);
         Assert.Equal(AudioClip.Get("LeverClick"), lever.GetComponent<AudioSource>()!.LastClip);
         Assert.True(host.Get("Lever A/Lamp").ActiveSelf);
+        Assert.False(host.Get("Lever A/Sign").ActiveSelf);
 
         // Not one-shot: it can be used again.
         host.Press(InputAction.Use);
