@@ -372,13 +372,17 @@ public sealed class SceneParser
         return new ObjectNode(keyword.Line, file, name, prefab, properties, components, children);
     }
 
-    // Reads "name: value" entries up to the closing brace.
+    // Reads "name: value" entries up to the closing brace; entries may also be parted by commas.
     private List<FieldNode> ParseFields(string path)
     {
         var fields = new List<FieldNode>();
         while (true)
         {
-            SkipBreaks();
+            while (Peek().Kind is Kind.Break or Kind.Comma)
+            {
+                pos++;
+            }
+
             var t = Peek();
             if (t.Kind == Kind.RBrace)
             {

@@ -94,7 +94,7 @@ public sealed class LoaderErrorTests
     {
         var host = TestWorld.Load("""
             prefab Wall { BoxCollider { size: 2 3 2 } }
-            grid Walls { origin: 10 0 0; cell: 2 3 2; legend: { "#": Wall }; rows: ["# #", "###"] }
+            grid Walls { origin: 10 0 0; cell: 2 3 2; legend: { "#": Wall, "+": Wall }; rows: ["# #", "#+#"] }
             """);
         var walls = host.Get("Walls");
         Assert.Equal(5, walls.Transform.ChildCount);

@@ -13,7 +13,7 @@ public sealed class LevelStartupTests
         // level, flags stored, panels shown, panels not shown
         { 1, [], ["DialogHint1", "DialogHint5"], ["DialogMessage0", "DialogMessage1"] },
         { 1, ["Level1Objective1Clear"], ["DialogMessage0", "DialogHint5"], ["DialogHint1", "DialogMessage1"] },
-        { 1, ["Level1Objective1Clear", "Level1Objective2Clear"], ["DialogMessage1"], ["DialogHint1", "DialogMessage0"] },
+        { 1, ["Level1Objective1Clear", "Level1Objective2Clear"], ["DialogMessage1"], ["DialogHint1", "DialogMessage0", "DialogHint5"] },
         { 1, ["Level1Objective1Clear", "Level1Objective2Clear", "Level1Objective3Clear"], [], ["DialogHint1", "DialogMessage0", "DialogMessage1"] },
         { 1, ["Level1Objective2Clear"], ["DialogHint1"], ["DialogMessage0", "DialogMessage1"] },
         { 2, [], ["DialogHint1", "DialogMessage0"], ["DialogMessage1"] },

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Pyramid.Desktop.Walkthrough;
+
+namespace Pyramid.Desktop.Cli;
+
+/// <summary>
+/// `pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]`: the bot plays the levels
+/// in order from a fresh store, headless, and prints one line per level; the exit code is non-zero when
+/// any level fails. The seed is fixed unless given, so two runs play the same game.
+/// </summary>
+public static class WalkthroughVerb
+{
+    public static int Run(Options options)
+    {
+        options.Allow("levels", "data-dir", "seed", "verbose");
+        var numbers = ParseLevels(options.Get("levels") ?? "1-5");
+        var seedText = options.Get("seed") ?? "1";
+        if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+        {
+            throw new UsageException($"--seed takes a whole number, not '{seedText}'");
+        }
+
+        var routes = new List<LevelRoute>();
+        foreach (var n in numbers)
+        {
+            routes.Add(LevelRoutes.For(n) ?? throw new UsageException($"the walkthrough has no route for level {n}"));
+        }
+
+        var given = options.Get("data-dir");
+        var folder = given ?? Path.Combine(Path.GetTempPath(), "pyramid-walkthrough-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Play(folder, routes, seed, options.Has("verbose"));
+        }
+        finally
+        {
+            if (given is null)
+            {
+                TryDelete(folder);
+            }
+        }
+    }
+
+    private static int Play(string folder, IReadOnlyList<LevelRoute> routes, int seed, bool verbose)
+    {
+        using var runtime = new GameRuntime(folder, echoLog: verbose, randomSeed: seed);
+
+        // The walkthrough is a first play: progress left in the folder would solve things for it.
+        if (runtime.Progress.Entries().Count > 0)
+        {
+            System.Console.Error.WriteLine($"error: {runtime.DataFolder} already holds progress; the walkthrough needs a fresh store");
+            return 2;
+        }
+
+        var runner = new WalkthroughRunner(runtime.World, runtime.Progress, verbose ? System.Console.Error : null);
+        var failed = 0;
+        foreach (var route in routes)
+        {
+            LevelOutcome outcome;
+            try
+            {
+                outcome = runner.Play(route);
+            }
+            catch (Exception ex) when (ex is Engine.Scenes.SceneLoadException or InvalidOperationException)
+            {
+                outcome = new LevelOutcome(route.Scene, 0, route.ObjectiveFlags.Count, 0, ex.Message);
+            }
+
+            System.Console.WriteLine(outcome);
+            if (!outcome.Ok)
+            {
+                failed++;
+            }
+        }
+
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>"1-5", "3", "1,3,5" or "2-3,5": level numbers in the order given, each once.</summary>
+    public static IReadOnlyList<int> ParseLevels(string text)
+    {
+        var numbers = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var range = part.Split('-', StringSplitOptions.TrimEntries);
+            if (range.Length is < 1 or > 2 || !TryLevel(range[0], out var first) || !TryLevel(range[^1], out var last) || last < first)
+            {
+                throw new UsageException($"--levels takes level numbers such as 1-5 or 1,3, not '{text}'");
+            }
+
+            for (var n = first; n <= last; n++)
+            {
+                if (!numbers.Contains(n))
+                {
+                    numbers.Add(n);
+                }
+            }
+        }
+
+        if (numbers.Count == 0)
+        {
+            throw new UsageException("--levels names no level");
+        }
+
+        return numbers;
+    }
+
+    private static bool TryLevel(string text, out int number) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number is >= 1 and <= 10;
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
