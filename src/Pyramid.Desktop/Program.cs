@@ -32,7 +32,7 @@ public static class Program
             pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
-            pyramid walkthrough [--levels 1-5] [--data-dir DIR]
+            pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]
             """);
         return 0;
     }
