@@ -59,6 +59,14 @@ public static class FrameCostBench
             var game = Time(frames, GameFrame);
             var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var stats = session.Renderer.Stats;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            var drawOnly = Time(frames, () =>
+            {
+                Raylib.BeginDrawing();
+                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                Raylib.EndDrawing();
+            });
+            var drawAllocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
 
             // The bare loop: every renderer of the level as its own cube.
             var transforms = new List<Matrix4x4>();
@@ -83,9 +91,10 @@ public static class FrameCostBench
             Raylib.UnloadMesh(cube);
 
             System.Console.WriteLine($"scene: {scene}  window: {width}x{height}  frames: {frames}");
-            System.Console.WriteLine($"renderers: {transforms.Count} (merged static: {stats.Merged} into {stats.Chunks} patches)  draws: {stats.DrawCalls}  triangles: {stats.Triangles}  lights: {stats.Lights}  particles: {stats.Particles}  culled: {stats.Culled}");
+            System.Console.WriteLine($"renderers: {transforms.Count} (merged: {stats.Merged} into {stats.Chunks} patches)  draws: {stats.DrawCalls}  triangles: {stats.Triangles}  lights: {stats.Lights}  particles: {stats.Particles}  culled: {stats.Culled}");
             System.Console.WriteLine($"empty frame: {empty:0.00} ms");
             System.Console.WriteLine($"game frame (step + draw): {game:0.00} ms ({1000.0 / game:0} fps)  allocated per frame: {allocated:0} bytes");
+            System.Console.WriteLine($"drawing alone: {drawOnly:0.00} ms  allocated per frame: {drawAllocated:0} bytes");
             System.Console.WriteLine($"bare raylib, {transforms.Count} meshes: {bare:0.00} ms ({1000.0 / bare:0} fps)");
             System.Console.WriteLine($"ratio game/bare: {game / bare:0.00}");
             return 0;

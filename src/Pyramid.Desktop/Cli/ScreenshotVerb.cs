@@ -42,6 +42,7 @@ public static class ScreenshotVerb
     public static int Capture(GameRuntime runtime, GameSession session, string scene, string output, float seconds, int width, int height, string? script, TextWriter stdout, TextWriter stderr)
     {
         var world = runtime.World;
+        world.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         try
         {
             world.Scenes.LoadNow(scene);

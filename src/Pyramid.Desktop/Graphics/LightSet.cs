@@ -52,18 +52,49 @@ public sealed class LightSet
         lights[slot] = new FrameLight { Position = position, Color = color, Range = range, Score = score };
     }
 
-    /// <summary>The bit mask of lights whose reach touches a box.</summary>
+    /// <summary>
+    /// The bit mask of the lights a box is lit by: of those whose reach touches it, the
+    /// <see cref="LightingShader.MaxLightsPerDraw"/> that light it most.
+    /// </summary>
     public int MaskFor(Vector3 min, Vector3 max)
     {
-        var mask = 0;
+        const int keep = LightingShader.MaxLightsPerDraw;
+        Span<float> strength = stackalloc float[keep];
+        Span<int> chosen = stackalloc int[keep];
+        var count = 0;
         for (var i = 0; i < Count; i++)
         {
             ref readonly var light = ref lights[i];
             var closest = Vector3.Clamp(light.Position, min, max);
-            if (Vector3.DistanceSquared(closest, light.Position) < light.Range * light.Range)
+            var d2 = Vector3.DistanceSquared(closest, light.Position);
+            var r2 = light.Range * light.Range;
+            if (d2 >= r2)
             {
-                mask |= 1 << i;
+                continue;
             }
+
+            var s = MathF.Max(light.Color.X, MathF.Max(light.Color.Y, light.Color.Z)) * (1f - (d2 / r2));
+            if (count == keep && s <= strength[keep - 1])
+            {
+                continue;
+            }
+
+            var slot = count < keep ? count++ : keep - 1;
+            while (slot > 0 && strength[slot - 1] < s)
+            {
+                strength[slot] = strength[slot - 1];
+                chosen[slot] = chosen[slot - 1];
+                slot--;
+            }
+
+            strength[slot] = s;
+            chosen[slot] = i;
+        }
+
+        var mask = 0;
+        for (var k = 0; k < count; k++)
+        {
+            mask |= 1 << chosen[k];
         }
 
         return mask;

@@ -4,13 +4,19 @@ using Raylib_cs;
 namespace Pyramid.Desktop.Graphics;
 
 /// <summary>
-/// The one lighting shader: per-pixel point lights (up to <see cref="MaxLights"/> per frame, each draw
-/// taking those whose reach touches it, by a bit mask), normal-mapped textures, ambient light, distance
-/// fog, emission and a soft tone curve. Colours are linearised for the lighting and encoded for display.
+/// The one lighting shader. Point lights (up to <see cref="MaxLights"/> a frame, each draw lit by the
+/// <see cref="MaxLightsPerDraw"/> that light it most) are summed per vertex, on meshes cut fine enough
+/// for it, with their main direction; per pixel that direction meets the relief read from the height in
+/// the texture's alpha, so joints and carvings catch the torch light. Then ambient light, highlights on
+/// metal and water, emission, distance fog and a soft tone curve. On a software renderer this keeps a
+/// lit level at full frame rate, where a per-pixel loop over the lights did not.
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
     public const int MaxLights = 16;
+
+    /// <summary>Lights one draw is lit by at most: the nearest of those whose reach touches it.</summary>
+    public const int MaxLightsPerDraw = 8;
 
     private const string VertexSource = """
         #version 330
@@ -18,25 +24,56 @@ public sealed unsafe class LightingShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexTangent;
         in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int drawLightCount;
+        uniform int drawLights[8];
+        uniform vec3 lightPos[16];
+        uniform vec3 lightColor[16];
+        uniform float lightRange[16];
+        uniform vec3 viewPos;
+        uniform float fogDistance;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec4 fragTangent;
         out float fragEmission;
+        out vec3 fragLamp;
+        out vec3 fragLampDir;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 lamp = vec3(0.0);
+            vec3 dir = vec3(0.0);
+            for (int k = 0; k < drawLightCount; k++)
+            {
+                int i = drawLights[k];
+                vec3 l = lightPos[i] - p;
+                float d2 = max(dot(l, l), 0.0001);
+                float r2 = lightRange[i] * lightRange[i];
+                if (d2 >= r2) continue;
+                l *= inversesqrt(d2);
+                float x2 = d2 / r2;
+                float window = 1.0 - x2 * x2;
+                vec3 c = lightColor[i] * (window * window / (1.0 + 0.25 * d2));
+                lamp += c * max((dot(n, l) + 0.5) / 1.5, 0.0);
+                dir += l * dot(c, vec3(0.3, 0.5, 0.2));
+            }
+            fragPosition = p;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTangent = vec4(normalize(vec3(matModel * vec4(vertexTangent.xyz, 0.0))), vertexTangent.w);
+            fragNormal = n;
             fragEmission = vertexTexCoord2.x;
+            fragLamp = lamp;
+            fragLampDir = dir;
+
+            // Faces are cut small, so fog by vertex is smooth enough and saves work on every pixel.
+            float fog = clamp((length(viewPos - p) - fogDistance * 0.08) / (fogDistance * 0.92), 0.0, 1.0);
+            fragFog = fog * (2.0 - fog);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,25 +84,21 @@ public sealed unsafe class LightingShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragTangent;
         in float fragEmission;
+        in vec3 fragLamp;
+        in vec3 fragLampDir;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform sampler2D texture2;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform float fogDistance;
         uniform float time;
-        uniform int lightCount;
-        uniform int lightMask;
-        uniform vec3 lightPos[16];
-        uniform vec3 lightColor[16];
-        uniform float lightRange[16];
         uniform float emission;
         uniform float specular;
         uniform float shininess;
         uniform float metallic;
+        uniform float bumpScale;
         uniform vec2 uvScroll;
         out vec4 finalColor;
 
@@ -75,55 +108,41 @@ public sealed unsafe class LightingShader : IDisposable
         {
             vec2 uv = fragTexCoord + uvScroll * time;
             vec4 texel = texture(texture0, uv);
-            vec4 base = texel * colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
+            vec3 albedo = toLinear(texel.rgb * colDiffuse.rgb * fragColor.rgb);
 
+            // Relief from the height in alpha, by its screen-space slope: one texture read gives colour and bumps.
             vec3 n = normalize(fragNormal);
-            vec3 t = normalize(fragTangent.xyz - n * dot(n, fragTangent.xyz));
-            vec3 b = cross(n, t) * fragTangent.w;
-            vec3 bump = texture(texture2, uv).xyz * 2.0 - 1.0;
-            if (uvScroll.x != 0.0)
-            {
-                bump = normalize(bump + (texture(texture2, uv * 1.7 - uvScroll * time * 2.3).xyz * 2.0 - 1.0));
-            }
-            n = normalize(t * bump.x + b * bump.y + n * bump.z);
+            vec3 dpdx = dFdx(fragPosition);
+            vec3 dpdy = dFdy(fragPosition);
+            vec3 r1 = cross(dpdy, n);
+            vec3 r2 = cross(n, dpdx);
+            float det = dot(dpdx, r1);
+            vec3 grad = sign(det) * (dFdx(texel.a) * r1 + dFdy(texel.a) * r2);
+            vec3 nb = normalize(abs(det) * n - bumpScale * grad);
 
-            vec3 toEye = viewPos - fragPosition;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 diffuseColor = albedo * (1.0 - metallic * 0.5);
             vec3 specularColor = mix(vec3(1.0), albedo * 1.6, metallic) * specular;
 
-            vec3 lit = ambient * diffuseColor + ambient * specularColor * 0.35;
-            for (int i = 0; i < lightCount; i++)
+            // The lamps were summed per vertex; their main direction turns the bumps toward or away from them.
+            float dirLength = length(fragLampDir);
+            vec3 l = dirLength > 0.00001 ? fragLampDir / dirLength : n;
+            float facing = max((dot(n, l) + 0.5) / 1.5, 0.15);
+            float bumped = max((dot(nb, l) + 0.5) / 1.5, 0.0);
+            vec3 lamp = fragLamp * min(bumped / facing, 2.5);
+
+            vec3 lit = ambient * diffuseColor * (0.8 + 0.35 * nb.y) + lamp * diffuseColor;
+            if (specular > 0.2)
             {
-                if ((lightMask & (1 << i)) == 0) continue;
-                vec3 l = lightPos[i] - fragPosition;
-                float d = length(l);
-                float r = lightRange[i];
-                if (d >= r) continue;
-                l /= d;
-                float x = d / r;
-                float window = clamp(1.0 - x * x * x * x, 0.0, 1.0);
-                float falloff = window * window / (1.0 + 0.25 * d * d);
-                float ndl = max((dot(n, l) + 0.1) / 1.1, 0.0);
-                vec3 term = diffuseColor * ndl;
-                if (specular > 0.2)
-                {
-                    vec3 h = normalize(l + v);
-                    term += specularColor * (pow(max(dot(n, h), 0.0), shininess) * ndl);
-                }
-                lit += lightColor[i] * (falloff * term);
+                vec3 h = normalize(l + normalize(viewPos - fragPosition));
+                lit += (fragLamp / facing + ambient * 0.6) * specularColor * pow(max(dot(nb, h), 0.0), shininess);
             }
 
             lit += albedo * (emission + fragEmission) * 2.5;
 
             // Soft shoulder so a torch-lit wall glows without clipping to white.
             lit = lit * (1.0 + lit / 6.0) / (1.0 + lit);
-            float fog = clamp((eyeDistance - fogDistance * 0.08) / (fogDistance * 0.92), 0.0, 1.0);
-            fog = fog * (2.0 - fog);
-            lit = mix(lit, toLinear(fogColor), fog);
-            finalColor = vec4(sqrt(max(lit, vec3(0.0))), base.a);
+            lit = mix(lit, toLinear(fogColor), fragFog);
+            finalColor = vec4(sqrt(max(lit, vec3(0.0))), colDiffuse.a * fragColor.a);
         }
         """;
 
@@ -132,8 +151,9 @@ public sealed unsafe class LightingShader : IDisposable
     private readonly int locFogColor;
     private readonly int locFogDistance;
     private readonly int locTime;
-    private readonly int locLightCount;
-    private readonly int locLightMask;
+    private readonly int locDrawLightCount;
+    private readonly int locDrawLights;
+    private readonly int[] drawLights = new int[MaxLightsPerDraw];
     private readonly int locLightPos;
     private readonly int locLightColor;
     private readonly int locLightRange;
@@ -142,6 +162,7 @@ public sealed unsafe class LightingShader : IDisposable
     private readonly int locShininess;
     private readonly int locMetallic;
     private readonly int locScroll;
+    private readonly int locBump;
     private readonly float[] lightPositions = new float[MaxLights * 3];
     private readonly float[] lightColors = new float[MaxLights * 3];
     private readonly float[] lightRanges = new float[MaxLights];
@@ -151,26 +172,19 @@ public sealed unsafe class LightingShader : IDisposable
 
     public LightingShader()
     {
-        var fs = FragmentSource;
-        var x = Environment.GetEnvironmentVariable("XSH") ?? "";
-        if (x.Contains('n')) fs = fs.Replace("vec3 bump = texture(texture2, uv).xyz * 2.0 - 1.0;", "vec3 bump = vec3(0,0,1);");
-        if (x.Contains('l')) fs = fs.Replace("for (int i = 0; i < lightCount; i++)", "for (int i = 0; i < 0; i++)");
-        if (x.Contains('t')) fs = fs.Replace("vec4 texel = texture(texture0, uv);", "vec4 texel = vec4(0.7);");
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lighting shader did not compile (OpenGL 3.3 is needed).");
         }
 
-        // Raylib finds the standard names; the normal map sits in the normal slot.
-        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "texture2");
         locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogDistance = Raylib.GetShaderLocation(Shader, "fogDistance");
         locTime = Raylib.GetShaderLocation(Shader, "time");
-        locLightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        locLightMask = Raylib.GetShaderLocation(Shader, "lightMask");
+        locDrawLightCount = Raylib.GetShaderLocation(Shader, "drawLightCount");
+        locDrawLights = Raylib.GetShaderLocation(Shader, "drawLights");
         locLightPos = Raylib.GetShaderLocation(Shader, "lightPos");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locLightRange = Raylib.GetShaderLocation(Shader, "lightRange");
@@ -179,6 +193,7 @@ public sealed unsafe class LightingShader : IDisposable
         locShininess = Raylib.GetShaderLocation(Shader, "shininess");
         locMetallic = Raylib.GetShaderLocation(Shader, "metallic");
         locScroll = Raylib.GetShaderLocation(Shader, "uvScroll");
+        locBump = Raylib.GetShaderLocation(Shader, "bumpScale");
     }
 
     public Shader Shader { get; }
@@ -204,7 +219,6 @@ public sealed unsafe class LightingShader : IDisposable
             lightRanges[i] = light.Range;
         }
 
-        Raylib.SetShaderValue(Shader, locLightCount, &count, ShaderUniformDataType.Int);
         if (count > 0)
         {
             fixed (float* p = lightPositions)
@@ -233,7 +247,25 @@ public sealed unsafe class LightingShader : IDisposable
     {
         if (lightMask != lastMask)
         {
-            Raylib.SetShaderValue(Shader, locLightMask, &lightMask, ShaderUniformDataType.Int);
+            // The mask's lights as a short list, so the shader never visits a light that cannot reach.
+            var n = 0;
+            for (var i = 0; i < MaxLights && n < MaxLightsPerDraw; i++)
+            {
+                if ((lightMask & (1 << i)) != 0)
+                {
+                    drawLights[n++] = i;
+                }
+            }
+
+            Raylib.SetShaderValue(Shader, locDrawLightCount, &n, ShaderUniformDataType.Int);
+            if (n > 0)
+            {
+                fixed (int* list = drawLights)
+                {
+                    Raylib.SetShaderValueV(Shader, locDrawLights, list, ShaderUniformDataType.Int, n);
+                }
+            }
+
             lastMask = lightMask;
         }
 
@@ -248,6 +280,7 @@ public sealed unsafe class LightingShader : IDisposable
             SetFloat(locSpecular, material.Specular);
             SetFloat(locShininess, material.Shininess);
             SetFloat(locMetallic, material.Metallic);
+            SetFloat(locBump, material.Bump);
             var scroll = material.Scroll;
             Raylib.SetShaderValue(Shader, locScroll, &scroll, ShaderUniformDataType.Vec2);
             lastMaterial = material;
@@ -258,5 +291,8 @@ public sealed unsafe class LightingShader : IDisposable
 
     private void SetFloat(int loc, float value) => Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
 }

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Pyramid.Desktop.Graphics;
 
 /// <summary>
-/// The materials scenes name ("sandstone", "gold", ...), made on first use: textures painted by code,
-/// uploaded with mipmaps, on the lighting shader. An unknown name is logged once and drawn as plain stone.
+/// The materials scenes name ("sandstone", "gold", ...), made on first use: a texture painted by code
+/// (colour and relief height), uploaded with mipmaps, on the lighting shader. An unknown name is logged once and drawn as plain stone.
 /// </summary>
 public sealed unsafe class MaterialLibrary : IDisposable
 {
@@ -91,31 +91,30 @@ public sealed unsafe class MaterialLibrary : IDisposable
     private SurfaceMaterial Create(string kind)
     {
         var painter = TexturePainter.Paint(kind);
-        var (normalStrength, specular, shininess, metallic) = kind switch
+        var (bump, specular, shininess, metallic) = kind switch
         {
-            "sandstone" or "tiles" => (5f, 0.12f, 12f, 0f),
-            "glyphs" => (6f, 0.12f, 12f, 0f),
-            "darkstone" => (5f, 0.2f, 20f, 0f),
-            "plaster" => (2f, 0.05f, 8f, 0f),
-            "gold" => (1.5f, 1.5f, 24f, 1f),
-            "bronze" => (1.5f, 0.9f, 32f, 0.8f),
-            "iron" => (1.5f, 0.8f, 32f, 0.7f),
-            "wood" => (3f, 0.12f, 16f, 0f),
-            "water" => (3f, 1.2f, 64f, 0f),
-            "cloth" => (2f, 0.04f, 6f, 0f),
-            "lapis" => (1.5f, 0.6f, 40f, 0.1f),
-            _ => (1f, 0.1f, 10f, 0f),
+            "sandstone" or "tiles" => (0.03f, 0.1f, 12f, 0f),
+            "glyphs" => (0.035f, 0.1f, 12f, 0f),
+            "darkstone" => (0.03f, 0.25f, 20f, 0f),
+            "plaster" => (0.01f, 0.05f, 8f, 0f),
+            "gold" => (0.006f, 1.5f, 24f, 1f),
+            "bronze" => (0.006f, 0.9f, 32f, 0.8f),
+            "iron" => (0.006f, 0.8f, 32f, 0.7f),
+            "wood" => (0.012f, 0.1f, 16f, 0f),
+            "water" => (0.01f, 1.2f, 64f, 0f),
+            "cloth" => (0.006f, 0.04f, 6f, 0f),
+            "lapis" => (0.005f, 0.6f, 40f, 0.1f),
+            _ => (0.005f, 0.1f, 10f, 0f),
         };
 
-        var albedo = Upload(painter.ColorBytes(), painter.Size);
-        var normal = Upload(painter.NormalBytes(normalStrength), painter.Size);
+        // Colour in RGB, relief height in alpha: one read per pixel gives both.
+        var albedo = Upload(painter.ColorAndHeightBytes(), painter.Size);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = normal;
         var scroll = kind == "water" ? new Vector2(0.03f, 0.017f) : Vector2.Zero;
-        var surface = new SurfaceMaterial(kind, all.Count, material, specular, shininess, metallic, scroll, kind == "water");
+        var surface = new SurfaceMaterial(kind, all.Count, material, specular, shininess, metallic, bump, scroll, kind == "water");
         all.Add(surface);
         return surface;
     }

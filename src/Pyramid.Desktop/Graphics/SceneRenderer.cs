@@ -89,10 +89,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        // A row-vector matrix laid out in memory is the column-major array OpenGL wants.
+        Rlgl.MultMatrixf((float*)&projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(viewMatrix));
+        Rlgl.MultMatrixf((float*)&viewMatrix);
         Rlgl.EnableDepthTest();
 
         // The view mirrors z, which turns every front face round.
@@ -141,7 +142,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             opaque.Add(new DrawItem(-1, r, surface, bounds.Min, bounds.Max, world4, DistanceSquared(view.Eye, bounds.Min, bounds.Max)));
         }
 
-        opaque.Sort(NearestFirst.Instance);
+        opaque.Sort(NearestFirst);
+
         for (var i = 0; i < opaque.Count; i++)
         {
             var item = opaque[i];
@@ -427,12 +429,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(int Chunk, Renderer? Renderer, SurfaceMaterial Surface, Vector3 Min, Vector3 Max, Matrix4x4 World, float Distance);
 
-    private sealed class NearestFirst : IComparer<DrawItem>
-    {
-        public static readonly NearestFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
+    // A cached delegate: sorting with an IComparer would wrap it in a new one every frame.
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 

@@ -6,20 +6,22 @@ using Raylib_cs;
 namespace Pyramid.Desktop.Graphics;
 
 /// <summary>
-/// Merges scenery that never moves (objects marked static) into a few meshes per material and per
-/// patch of floor, once per scene load. It still follows the engine: each frame it checks that every
+/// Merges scenery into a few meshes per material and per patch of space (long walls and floors are cut
+/// so each piece joins the patch it lies in), once per scene load: objects marked static, and the
+/// others that nothing can move (no animator or rigid body above them) for as long as they keep still. It still follows the engine: each frame it checks that every
 /// merged renderer is shown, unmoved and unchanged, and rebuilds only the patches where one is not.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     /// <summary>Side of a patch, metres: small enough to cull, large enough to keep draw calls few.</summary>
-    public const float CellSize = 16f;
+    public const float CellSize = 24f;
 
     private readonly MaterialLibrary materials;
     private readonly Dictionary<Renderer, int> entryOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> entries = [];
     private readonly List<Chunk> chunks = [];
-    private readonly Dictionary<(int Material, int X, int Z), int> chunkOf = [];
+    private readonly Dictionary<(int Material, int X, int Y, int Z), int> chunkOf = [];
+    private readonly Dictionary<int, int> remap = [];
     private readonly MeshData scratch = new();
     private int frame;
 
@@ -35,13 +37,17 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Patches rebuilt since the scene loaded (because merged scenery changed).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Renderers merged while still that moved or kept changing, and are drawn on their own since.</summary>
+    public int Evictions { get; private set; }
+
     /// <summary>Collects every static renderer of the world (shown or not) and merges them.</summary>
     public void Build(World world)
     {
         Clear();
-        foreach (var root in world.ActiveScene.Roots)
+        var roots = world.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Collect(root);
+            Collect(roots[i]);
         }
 
         foreach (var chunk in chunks)
@@ -50,29 +56,22 @@ public sealed class StaticBatcher : IDisposable
         }
 
         Rebuilds = 0;
+        Evictions = 0;
     }
 
-    private void Collect(GameObject go)
+    // Objects marked static are merged for good; others are merged while they keep still, unless
+    // something can move them (an animator or a rigid body above them, or an interface).
+    private void Collect(GameObject go, bool movable = false)
     {
-        if (go.IsStatic)
+        movable |= go.GetComponent<Engine.Animation.Animator>() is not null || go.GetComponent<Engine.Physics.Rigidbody>() is not null ||
+            go.GetComponent<Engine.UI.Canvas>() is not null;
+        if (go.IsStatic || !movable)
         {
             foreach (var c in go.Components)
             {
                 if (c is Renderer r)
                 {
-                    var material = materials.Get(r.material);
-                    var center = Bounds(r).Center;
-                    var key = (material.Index, (int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
-                    if (!chunkOf.TryGetValue(key, out var chunkIndex))
-                    {
-                        chunkIndex = chunks.Count;
-                        chunkOf[key] = chunkIndex;
-                        chunks.Add(new Chunk(material));
-                    }
-
-                    entryOf[r] = entries.Count;
-                    chunks[chunkIndex].Members.Add(entries.Count);
-                    entries.Add(new Entry { Renderer = r, Chunk = chunkIndex });
+                    Register(r, settled: !go.IsStatic);
                 }
             }
         }
@@ -80,8 +79,36 @@ public sealed class StaticBatcher : IDisposable
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i].GameObject);
+            Collect(children[i].GameObject, movable);
         }
+    }
+
+    // A renderer joins every patch that one of its triangles falls in.
+    private void Register(Renderer r, bool settled)
+    {
+        var material = materials.Get(r.material);
+        var index = entries.Count;
+        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled };
+        var shape = WorldShape(r);
+        for (var t = 0; t < shape.Indices.Count; t += 3)
+        {
+            var key = CellOf(shape, t, material.Index);
+            if (!chunkOf.TryGetValue(key, out var chunkIndex))
+            {
+                chunkIndex = chunks.Count;
+                chunkOf[key] = chunkIndex;
+                chunks.Add(new Chunk(material, key));
+            }
+
+            if (!entry.Chunks.Contains(chunkIndex))
+            {
+                entry.Chunks.Add(chunkIndex);
+                chunks[chunkIndex].Members.Add(index);
+            }
+        }
+
+        entryOf[r] = index;
+        entries.Add(entry);
     }
 
     public void BeginFrame() => frame++;
@@ -106,10 +133,31 @@ public sealed class StaticBatcher : IDisposable
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            if (e.Evicted)
+            {
+                continue;
+            }
+
             var shown = e.SeenFrame == frame && e.Renderer.Enabled;
             if (shown != e.Included || (shown && !e.Matches()))
             {
-                chunks[e.Chunk].Dirty = true;
+                foreach (var c in e.Chunks)
+                {
+                    chunks[c].Dirty = true;
+                }
+
+                // Something that was merged only because it kept still and now moves, or keeps changing,
+                // is drawn on its own from now on.
+                e.Changes++;
+                // A patch has one material: a renderer that changed its own leaves the patch for good.
+                if ((e.Settled && (e.Moved() || e.Changes > 3)) || e.MaterialChanged())
+                {
+                    e.Evicted = true;
+                    entryOf.Remove(e.Renderer);
+                    Evictions++;
+                }
+
+                entries[i] = e;
             }
         }
 
@@ -133,7 +181,7 @@ public sealed class StaticBatcher : IDisposable
         {
             var e = entries[index];
             var r = e.Renderer;
-            e.Included = r.IsActiveAndEnabled;
+            e.Included = !e.Evicted && r.IsActiveAndEnabled;
             e.Remember();
             entries[index] = e;
             if (!e.Included)
@@ -141,17 +189,36 @@ public sealed class StaticBatcher : IDisposable
                 continue;
             }
 
-            var shape = ShapeBuilder.Build(r.mesh, r.size, r.tiling, r.meshName);
-            if (scratch.VertexCount + shape.VertexCount > MeshData.MaxVertices)
+            var shape = WorldShape(r);
+            remap.Clear();
+            for (var t = 0; t < shape.Indices.Count; t += 3)
             {
-                chunk.Add(GpuMesh.Upload(scratch));
-                scratch.Clear();
-            }
+                if (CellOf(shape, t, chunk.Material.Index) != chunk.Key)
+                {
+                    continue;
+                }
 
-            Append(shape, r, scratch);
-            var b = Bounds(r);
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
+                if (scratch.VertexCount + 3 > MeshData.MaxVertices)
+                {
+                    chunk.Add(GpuMesh.Upload(scratch));
+                    scratch.Clear();
+                    remap.Clear();
+                }
+
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = shape.Indices[t + k];
+                    if (!remap.TryGetValue(v, out var at))
+                    {
+                        at = scratch.AddVertex(shape.Positions[v], shape.Normals[v], shape.Uvs[v], shape.Tangents[v], shape.Colors[v], shape.Emission[v]);
+                        remap[v] = at;
+                        min = Vector3.Min(min, shape.Positions[v]);
+                        max = Vector3.Max(max, shape.Positions[v]);
+                    }
+
+                    scratch.Indices.Add(at);
+                }
+            }
         }
 
         if (scratch.VertexCount > 0)
@@ -164,14 +231,16 @@ public sealed class StaticBatcher : IDisposable
         chunk.Dirty = false;
     }
 
-    private static void Append(MeshData shape, Renderer r, MeshData into)
+    /// <summary>The renderer's shape in world space, flat faces cut into pieces, coloured and mapped for merging.</summary>
+    private static MeshData WorldShape(Renderer r)
     {
+        var shape = ShapeBuilder.Build(r.mesh, r.size, r.tiling, r.meshName);
         var world = Matrix4x4.CreateTranslation(r.offset) * r.Transform.WorldMatrix;
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var color = GpuMesh.Pack(r.color);
         var worldMapped = shape.PlanarFaces && r.tiling > 0f;
-        var first = into.VertexCount;
+        var merged = new MeshData();
         for (var i = 0; i < shape.VertexCount; i++)
         {
             var p = Vector3.Transform(shape.Positions[i], world);
@@ -187,13 +256,17 @@ public sealed class StaticBatcher : IDisposable
                 uv = new Vector2(Vector3.Dot(p, t) * r.tiling, Vector3.Dot(p, b) * r.tiling);
             }
 
-            into.AddVertex(p, n, uv, new Vector4(t, t4.W), color, r.emission);
+            merged.AddVertex(p, n, uv, new Vector4(t, t4.W), color, r.emission);
         }
 
-        for (var i = 0; i < shape.Indices.Count; i++)
-        {
-            into.Indices.Add(first + shape.Indices[i]);
-        }
+        merged.Indices.AddRange(shape.Indices);
+        return merged;
+    }
+
+    private static (int Material, int X, int Y, int Z) CellOf(MeshData shape, int firstIndex, int material)
+    {
+        var c = (shape.Positions[shape.Indices[firstIndex]] + shape.Positions[shape.Indices[firstIndex + 1]] + shape.Positions[shape.Indices[firstIndex + 2]]) / 3f;
+        return (material, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 
     public static Engine.Physics.Bounds Bounds(Renderer r) =>
@@ -217,9 +290,12 @@ public sealed class StaticBatcher : IDisposable
     private struct Entry
     {
         public Renderer Renderer;
-        public int Chunk;
+        public List<int> Chunks;
         public int SeenFrame;
         public bool Included;
+        public bool Settled;
+        public bool Evicted;
+        public int Changes;
         private int version;
         private Pyramid.Engine.Core.Color color;
         private float emission;
@@ -241,6 +317,10 @@ public sealed class StaticBatcher : IDisposable
             tiling = Renderer.tiling;
         }
 
+        public readonly bool Moved() => version != Renderer.Transform.Version;
+
+        public readonly bool MaterialChanged() => material is not null && material != Renderer.material;
+
         public readonly bool Matches() =>
             version == Renderer.Transform.Version && color == Renderer.color && emission == Renderer.emission &&
             ReferenceEquals(material, Renderer.material) && mesh == Renderer.mesh && size == Renderer.size &&
@@ -252,12 +332,15 @@ public sealed class StaticBatcher : IDisposable
     {
         private readonly List<Mesh> meshes = [];
 
-        public Chunk(SurfaceMaterial material)
+        public Chunk(SurfaceMaterial material, (int Material, int X, int Y, int Z) key)
         {
             Material = material;
+            Key = key;
         }
 
         public SurfaceMaterial Material { get; }
+
+        public (int Material, int X, int Y, int Z) Key { get; }
 
         public List<int> Members { get; } = [];
 

@@ -6,7 +6,7 @@ namespace Pyramid.Desktop.Graphics;
 /// <summary>A material made by code: its textures, how shiny it is, and how the lighting shader treats it.</summary>
 public sealed class SurfaceMaterial
 {
-    public SurfaceMaterial(string name, int index, Material material, float specular, float shininess, float metallic, Vector2 scroll, bool transparent)
+    public SurfaceMaterial(string name, int index, Material material, float specular, float shininess, float metallic, float bump, Vector2 scroll, bool transparent)
     {
         Name = name;
         Index = index;
@@ -14,6 +14,7 @@ public sealed class SurfaceMaterial
         Specular = specular;
         Shininess = shininess;
         Metallic = metallic;
+        Bump = bump;
         Scroll = scroll;
         Transparent = transparent;
     }
@@ -31,6 +32,9 @@ public sealed class SurfaceMaterial
 
     /// <summary>0 for stone and wood, 1 for gold: metals tint their highlights and darken their diffuse.</summary>
     public float Metallic { get; }
+
+    /// <summary>Depth of the relief painted into the texture's alpha, metres from its lowest to its highest.</summary>
+    public float Bump { get; }
 
     /// <summary>Texture drift per second (water).</summary>
     public Vector2 Scroll { get; }

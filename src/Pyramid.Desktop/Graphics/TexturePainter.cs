@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Pyramid.Desktop.Graphics;
 
 /// <summary>
-/// Paints the pictures of the materials on the CPU: a colour and a height per texel. The height becomes
-/// the normal map, so mortar joints, wood grain and carvings catch the torch light.
+/// Paints the pictures of the materials on the CPU: a colour and a height per texel. The shader turns the
+/// height into relief, so mortar joints, wood grain and carvings catch the torch light.
 /// </summary>
 public sealed class TexturePainter
 {
@@ -287,8 +287,8 @@ public sealed class TexturePainter
         }
     }
 
-    /// <summary>The colour as RGBA bytes.</summary>
-    public byte[] ColorBytes()
+    /// <summary>The colour in RGB and the height in alpha, as RGBA bytes.</summary>
+    public byte[] ColorAndHeightBytes()
     {
         var bytes = new byte[Size * Size * 4];
         for (var i = 0; i < Color.Length; i++)
@@ -296,33 +296,9 @@ public sealed class TexturePainter
             bytes[(i * 4) + 0] = (byte)(Color[i].X * 255f);
             bytes[(i * 4) + 1] = (byte)(Color[i].Y * 255f);
             bytes[(i * 4) + 2] = (byte)(Color[i].Z * 255f);
-            bytes[(i * 4) + 3] = 255;
+            bytes[(i * 4) + 3] = (byte)(Math.Clamp(Height[i], 0f, 1f) * 255f);
         }
 
         return bytes;
     }
-
-    /// <summary>The height as a tangent-space normal map (x along u, y along v), RGBA bytes.</summary>
-    public byte[] NormalBytes(float strength)
-    {
-        var bytes = new byte[Size * Size * 4];
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var dx = H(x + 1, y) - H(x - 1, y);
-                var dy = H(x, y + 1) - H(x, y - 1);
-                var n = Vector3.Normalize(new Vector3(-dx * strength, -dy * strength, 1f));
-                var i = ((y * Size) + x) * 4;
-                bytes[i + 0] = (byte)((n.X * 0.5f + 0.5f) * 255f);
-                bytes[i + 1] = (byte)((n.Y * 0.5f + 0.5f) * 255f);
-                bytes[i + 2] = (byte)((n.Z * 0.5f + 0.5f) * 255f);
-                bytes[i + 3] = 255;
-            }
-        }
-
-        return bytes;
-    }
-
-    private float H(int x, int y) => Height[((((y % Size) + Size) % Size) * Size) + (((x % Size) + Size) % Size)];
 }

@@ -32,8 +32,10 @@ public sealed class InputMapper
     /// <summary>The pad used last, or -1.</summary>
     public int ActivePad { get; private set; } = -1;
 
-    /// <summary>Fills the world's input for this frame. <paramref name="lookFromMouse"/> while the mouse is captured.</summary>
-    public void Update(InputState input, float frameSeconds, bool lookFromMouse, bool blocked)
+    /// <summary>Fills the world's input for this frame. <paramref name="lookFromMouse"/> while the mouse is captured;
+    /// <paramref name="blocked"/> while a menu or the console has the keys (no movement); <paramref name="typing"/> while
+    /// the console takes every key, Esc included (it closes the console, not the game's pause).</summary>
+    public void Update(InputState input, float frameSeconds, bool lookFromMouse, bool blocked, bool typing = false)
     {
         if (blocked != wasBlocked)
         {
@@ -101,12 +103,24 @@ public sealed class InputMapper
         input.Set(InputAction.Jump, !blocked && (Down(KeyboardKey.Space) || padA));
         input.Set(InputAction.Use, !blocked && (Down(KeyboardKey.E) || enter || padX));
         input.Set(InputAction.Run, !blocked && (Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift) || PadDown(pad, GamepadButton.LeftThumb) || PadDown(pad, GamepadButton.LeftTrigger1)));
-        input.Set(InputAction.Pause, Down(KeyboardKey.Escape) || PadDown(pad, GamepadButton.MiddleRight));
+        var escape = !typing && Down(KeyboardKey.Escape);
+        input.Set(InputAction.Pause, escape || PadDown(pad, GamepadButton.MiddleRight));
         input.Set(InputAction.Console, Down(KeyboardKey.Grave));
-        input.Set(InputAction.Submit, enter || padA);
-        input.Set(InputAction.Cancel, Down(KeyboardKey.Escape) || padB);
+        input.Set(InputAction.Submit, !typing && (enter || padA));
+        input.Set(InputAction.Cancel, escape || padB);
         input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
         input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
+    }
+
+    /// <summary>
+    /// The pointer for the on-screen controls, in the same logical pixels the interface is laid out in;
+    /// nothing while the mouse is captured for looking.
+    /// </summary>
+    public static void UpdatePointer(InputState input, Vector2 screenSize, bool mouseFree, bool overWidget)
+    {
+        input.ScreenSize = screenSize;
+        input.Pointer = mouseFree ? Raylib.GetMousePosition() : Vector2.Zero;
+        input.PointerHeld = mouseFree && !overWidget && Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 
     /// <summary>Focus moves and presses for the interface: arrows and Tab, Enter, the d-pad and stick, A.</summary>

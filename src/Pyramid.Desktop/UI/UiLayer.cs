@@ -419,7 +419,8 @@ public sealed class UiLayer : IDisposable
 
     private void DrawButton(Button button, Image? image, Rect r, float scale)
     {
-        var focused = Focus.Focused == button;
+        // Reading focus must not add the service: drawing changes nothing in the world.
+        var focused = world.GetService<UIFocus>()?.Focused == button;
         var color = !button.interactable ? button.disabledColor
             : pressed == button && hovered == button ? button.pressedColor
             : hovered == button || focused ? button.highlightColor

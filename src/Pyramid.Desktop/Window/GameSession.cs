@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pyramid.Desktop.Audio;
 using Pyramid.Desktop.Cli;
 using Pyramid.Desktop.Graphics;
@@ -6,7 +7,7 @@ using Pyramid.Desktop.UI;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
-using Pyramid.Kit;
+using Pyramid.Kit.UI;
 using Raylib_cs;
 
 namespace Pyramid.Desktop.Window;
@@ -92,7 +93,7 @@ public sealed class GameSession : IDisposable
             }
 
             var menu = ui.InteractableCount > 0;
-            input.Update(world.Input, frame, lookFromMouse: captured, blocked: overlay.IsOpen || menu);
+            input.Update(world.Input, frame, lookFromMouse: captured, blocked: overlay.IsOpen || menu, typing: overlay.IsOpen);
             if (!overlay.IsOpen)
             {
                 var pointer = input.ReadInterface(mouseFree: !captured, frame);
@@ -104,6 +105,7 @@ public sealed class GameSession : IDisposable
                 }
             }
 
+            InputMapper.UpdatePointer(world.Input, new Vector2(window.Width, window.Height), mouseFree: !captured && hadFocus && !overlay.IsOpen, ui.PointerOverWidget);
             if (!overlay.IsOpen && !menu && captured && world.Input.WasPressed(InputAction.Pause))
             {
                 releasedByPlayer = true;
@@ -154,7 +156,8 @@ public sealed class GameSession : IDisposable
         }
 
         wasMenu = menu;
-        var want = focused && !overlay.IsOpen && !menu && !releasedByPlayer;
+        // The on-screen controls are worked with the mouse, so it stays free while they show.
+        var want = focused && !overlay.IsOpen && !menu && !releasedByPlayer && TouchRig.ShownIn(world) is null;
         if (want != captured)
         {
             captured = want;
