@@ -30,10 +30,18 @@ public sealed class OperationTable
                     continue;
                 }
 
+                // Parameters after the first that have defaults are filled with them (Animator.Play(state, time = 0)).
                 var parameters = method.GetParameters();
-                OperationArgument? argument = parameters.Length switch
+                var required = parameters.Length;
+                while (required > 1 && parameters[required - 1].HasDefaultValue)
+                {
+                    required--;
+                }
+
+                OperationArgument? argument = required switch
                 {
                     0 => OperationArgument.None,
+                    1 when parameters[0].HasDefaultValue && parameters.Length == 1 => null,
                     1 when parameters[0].ParameterType == typeof(string) => OperationArgument.Text,
                     1 when parameters[0].ParameterType == typeof(float) => OperationArgument.Number,
                     1 when parameters[0].ParameterType == typeof(int) => OperationArgument.WholeNumber,
@@ -84,9 +92,16 @@ public sealed class OperationTable
             var target = Expression.Parameter(typeof(object), "target");
             var argument = Expression.Parameter(typeof(object), "argument");
             var instance = method.IsStatic ? null : Expression.Convert(target, method.DeclaringType!);
-            Expression call = Argument == OperationArgument.None
-                ? Expression.Call(instance, method)
-                : Expression.Call(instance, method, Expression.Convert(argument, method.GetParameters()[0].ParameterType));
+            var parameters = method.GetParameters();
+            var arguments = new Expression[parameters.Length];
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                arguments[i] = i == 0 && Argument != OperationArgument.None
+                    ? Expression.Convert(argument, parameters[0].ParameterType)
+                    : Expression.Constant(parameters[i].DefaultValue, parameters[i].ParameterType);
+            }
+
+            Expression call = Expression.Call(instance, method, arguments);
             var invoke = Expression.Lambda<Action<object, object?>>(call, target, argument).Compile();
             return new Operation(method.Name, Argument, invoke);
         }

@@ -73,4 +73,15 @@ public sealed class AnimatorTests
         host.Advance(0.15f);
         Assert.Equal(90f, pillar.Transform.LocalEulerAngles.Y);
     }
+
+    [Fact]
+    public void PlayCanBeCalledByName_AsABindingOrTheConsoleDoes()
+    {
+        var host = TestWorld.Load(Pillar);
+        var animator = host.Get("Pillar").GetComponent<Animator>()!;
+        animator.Enabled = true;
+        Assert.Null(host.World.Call(animator, "Play", "SwordPillar0-90Angle"));
+        host.Advance(1f);
+        Assert.Equal(90f, host.Get("Pillar").Transform.LocalEulerAngles.Y);
+    }
 }
