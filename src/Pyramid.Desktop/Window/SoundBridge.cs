@@ -10,8 +10,8 @@ namespace Pyramid.Desktop.Window;
 /// <summary>
 /// Plays what the engine's audio sources started, after every frame step, through the sound device:
 /// one-shots where their source stands, loops that follow it until it stops, and sources that are not
-/// spatial (menu music) on the music channel. The camera is the listener. The engine's world is
-/// left-handed and the device pans in a right-handed one, so positions are mirrored in z on the way.
+/// spatial (menu music) on the music channel. The camera is the listener; the device takes the
+/// engine's left-handed coordinates as they are.
 /// </summary>
 public sealed class SoundBridge : IDisposable
 {
@@ -41,7 +41,7 @@ public sealed class SoundBridge : IDisposable
     /// <summary>Moves the ears to the view drawn last; moves loops; refills streams. Once a frame.</summary>
     public void Update(in ViewPoint view)
     {
-        listener = new AudioListenerPose(Mirror(view.Eye), Mirror(view.Forward), Mirror(view.Up));
+        listener = new AudioListenerPose(view.Eye, view.Forward, view.Up);
         if (!device.IsAvailable)
         {
             return;
@@ -56,7 +56,7 @@ public sealed class SoundBridge : IDisposable
                 continue;
             }
 
-            device.UpdateLoop(handle, Mirror(source.Transform.Position), listener, source.volume);
+            device.UpdateLoop(handle, source.Transform.Position, listener, source.volume);
         }
 
         foreach (var source in ended)
@@ -108,13 +108,13 @@ public sealed class SoundBridge : IDisposable
                 return;
             }
 
-            loops[source] = device.StartLoop(name, Mirror(source.Transform.Position), listener, e.Volume);
+            loops[source] = device.StartLoop(name, source.Transform.Position, listener, e.Volume);
             return;
         }
 
         if (source.spatial)
         {
-            device.Play(name, Mirror(source.Transform.Position), listener, e.Volume, 1f, MathF.Max(0.1f, source.minDistance), MathF.Max(source.minDistance + 0.1f, source.maxDistance));
+            device.Play(name, source.Transform.Position, listener, e.Volume, 1f, MathF.Max(0.1f, source.minDistance), MathF.Max(source.minDistance + 0.1f, source.maxDistance));
         }
         else
         {
@@ -144,8 +144,6 @@ public sealed class SoundBridge : IDisposable
         device.MusicVolume = settings.MusicVolume / 100f;
         device.EffectsVolume = settings.EffectsVolume / 100f;
     }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public void Dispose()
     {
