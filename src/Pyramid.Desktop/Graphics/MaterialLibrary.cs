@@ -15,12 +15,14 @@ public sealed unsafe class MaterialLibrary : IDisposable
     private readonly List<SurfaceMaterial> all = [];
     private readonly List<Texture2D> textures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private readonly Shader shader;
+    private readonly Shader matteShader;
+    private readonly Shader shinyShader;
     private readonly Log log;
 
-    public MaterialLibrary(Shader shader, Log log)
+    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log)
     {
-        this.shader = shader;
+        this.matteShader = matteShader;
+        this.shinyShader = shinyShader;
         this.log = log;
     }
 
@@ -110,7 +112,7 @@ public sealed unsafe class MaterialLibrary : IDisposable
         // Colour in RGB, relief height in alpha: one read per pixel gives both.
         var albedo = Upload(painter.ColorAndHeightBytes(), painter.Size);
         var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = LightingShader.IsShiny(specular) ? shinyShader : matteShader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         var scroll = kind == "water" ? new Vector2(0.03f, 0.017f) : Vector2.Zero;

@@ -42,7 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.world = world;
         shader = new LightingShader();
-        materials = new MaterialLibrary(shader.Shader, log);
+        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log);
         batcher = new StaticBatcher(materials);
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
