@@ -18,12 +18,14 @@ namespace Pyramid.Benchmarks.Rendering;
 /// </summary>
 public static class FrameCostBench
 {
-    public static int Run(string[] args)
+    public static int Run(string[] options)
     {
+        var args = options.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var scene = args.Length > 0 ? args[0] : "EgyptLevel1";
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        const int width = 1280;
-        const int height = 720;
+        var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
+        var width = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
+        var height = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
         var data = Path.Combine(Path.GetTempPath(), "pyramid-bench-" + Environment.ProcessId);
         try
         {
@@ -57,6 +59,14 @@ public static class FrameCostBench
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             var game = Time(frames, GameFrame);
+            var gameCpu = lastCpu;
+            if (options.Contains("--game-only"))
+            {
+                // For profilers: nothing but the level's frames.
+                System.Console.WriteLine($"game frame (step + draw): {game:0.00} ms ({1000.0 / game:0} fps)  main thread busy: {gameCpu:0.00} ms");
+                return 0;
+            }
+
             var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var stats = session.Renderer.Stats;
             before = GC.GetAllocatedBytesForCurrentThread();
@@ -91,9 +101,9 @@ public static class FrameCostBench
             Raylib.UnloadMesh(cube);
 
             System.Console.WriteLine($"scene: {scene}  window: {width}x{height}  frames: {frames}");
-            System.Console.WriteLine($"renderers: {transforms.Count} (merged: {stats.Merged} into {stats.Chunks} patches)  draws: {stats.DrawCalls}  triangles: {stats.Triangles}  lights: {stats.Lights}  particles: {stats.Particles}  culled: {stats.Culled}");
+            System.Console.WriteLine($"renderers: {transforms.Count} (merged: {stats.Merged} into {stats.Chunks} patches)  draws: {stats.DrawCalls} in {stats.Flushes + 1} parts  triangles: {stats.Triangles}  lights: {stats.Lights}  particles: {stats.Particles}  culled: {stats.Culled}");
             System.Console.WriteLine($"empty frame: {empty:0.00} ms");
-            System.Console.WriteLine($"game frame (step + draw): {game:0.00} ms ({1000.0 / game:0} fps)  allocated per frame: {allocated:0} bytes");
+            System.Console.WriteLine($"game frame (step + draw): {game:0.00} ms ({1000.0 / game:0} fps)  main thread busy: {gameCpu:0.00} ms  allocated per frame: {allocated:0} bytes");
             System.Console.WriteLine($"drawing alone: {drawOnly:0.00} ms  allocated per frame: {drawAllocated:0} bytes");
             System.Console.WriteLine($"bare raylib, {transforms.Count} meshes: {bare:0.00} ms ({1000.0 / bare:0} fps)");
             System.Console.WriteLine($"ratio game/bare: {game / bare:0.00}");
@@ -113,13 +123,39 @@ public static class FrameCostBench
 
     private static double Time(int frames, Action frame)
     {
+        var cpu = ThreadCpuMilliseconds();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             frame();
         }
 
+        lastCpu = (ThreadCpuMilliseconds() - cpu) / frames;
         return clock.Elapsed.TotalMilliseconds / frames;
+    }
+
+    // CPU time of the calling thread over the last timing: the game's own work and the driver's share
+    // that runs on it, without the time spent waiting for the rasterizer's threads.
+    private static double lastCpu;
+
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        clock_gettime(3, out var ts);
+        return (ts.Seconds * 1000.0) + (ts.Nanoseconds / 1e6);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    private readonly struct TimeSpec
+    {
+        public readonly long Seconds;
+        public readonly long Nanoseconds;
     }
 
     private static void Collect(World world, List<Matrix4x4> into)

@@ -6,6 +6,7 @@ public struct FrameStats
     public int DrawCalls;
     public int Triangles;
     public int Culled;
+    public int Flushes;
     public int Lights;
     public int LightsOffered;
     public int Particles;

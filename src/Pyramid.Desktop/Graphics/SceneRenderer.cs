@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher batcher;
     private readonly ParticleRenderer particles = new();
     private readonly LightSet lights = new();
+    private readonly GpuFlush flush = new();
     private readonly List<Renderer> dynamic = [];
     private readonly List<Renderer> transparent = [];
     private readonly List<DrawItem> opaque = [];
@@ -48,6 +49,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public FrameStats Stats { get; private set; }
+
+    /// <summary>Sends merged scenery's faces that are turned away from the eye too (the picture must not change).</summary>
+    public bool SendTurnedAwayFaces { get; set; }
 
     public StaticBatcher Batcher => batcher;
 
@@ -107,7 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (chunk.Meshes.Count == 0 || chunk.Material.Transparent)
+            if (chunk.Pieces.Count == 0 || chunk.Material.Transparent)
             {
                 continue;
             }
@@ -144,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         opaque.Sort(NearestFirst);
 
+        flush.BeginFrame();
         for (var i = 0; i < opaque.Count; i++)
         {
             var item = opaque[i];
@@ -157,36 +162,30 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
                 stats.DrawCalls++;
                 stats.Triangles += mesh.TriangleCount;
+                flush.Sent(1, mesh.TriangleCount);
                 continue;
             }
 
             shader.SetDraw(item.Surface, mask, 0f);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-            var chunkMeshes = chunks[item.Chunk].Meshes;
-            for (var m = 0; m < chunkMeshes.Count; m++)
-            {
-                Raylib.DrawMesh(chunkMeshes[m], material, Matrix4x4.Identity);
-                stats.DrawCalls++;
-                stats.Triangles += chunkMeshes[m].TriangleCount;
-            }
+            var (draws, triangles) = DrawPieces(chunks[item.Chunk], material, view.Eye, ref stats);
+            flush.Sent(draws, triangles);
         }
+
+        // The solid scenery goes to the driver's threads while the blended surfaces and particles are sent.
+        flush.Now();
 
         // Blended surfaces: merged water, then moving ones, without writing depth.
         Rlgl.DisableDepthMask();
         for (var i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (chunk.Meshes.Count > 0 && chunk.Material.Transparent && frustum.Intersects(chunk.Min, chunk.Max))
+            if (chunk.Pieces.Count > 0 && chunk.Material.Transparent && frustum.Intersects(chunk.Min, chunk.Max))
             {
                 shader.SetDraw(chunk.Material, lights.MaskFor(chunk.Min, chunk.Max), 0f);
                 var material = chunk.Material.Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 200);
-                for (var m = 0; m < chunk.Meshes.Count; m++)
-                {
-                    Raylib.DrawMesh(chunk.Meshes[m], material, Matrix4x4.Identity);
-                    stats.DrawCalls++;
-                    stats.Triangles += chunk.Meshes[m].TriangleCount;
-                }
+                _ = DrawPieces(chunk, material, view.Eye, ref stats);
             }
         }
 
@@ -242,6 +241,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
 
+        stats.Flushes = flush.Parts;
         stats.Lights = lights.Count;
         stats.LightsOffered = lights.Offered;
         stats.Particles = particles.LastCount;
@@ -249,6 +249,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.Chunks = batcher.Chunks.Count;
         stats.HasCamera = camera is not null;
         Stats = stats;
+    }
+
+    // Merged scenery: of each piece only the faces turned toward the eye. Returns the draws and triangles sent.
+    private (int Draws, int Triangles) DrawPieces(StaticBatcher.Chunk chunk, Material material, Vector3 eye, ref FrameStats stats)
+    {
+        Span<IndexRun> runs = stackalloc IndexRun[MergedPiece.MaxRuns];
+        var pieces = chunk.Pieces;
+        int draws = 0, triangles = 0;
+        for (var m = 0; m < pieces.Count; m++)
+        {
+            var n = SendTurnedAwayFaces ? pieces[m].All(runs) : pieces[m].Visible(eye, runs);
+            RunDrawer.Draw(pieces[m].Mesh, material, runs[..n]);
+            draws += n;
+            for (var k = 0; k < n; k++)
+            {
+                triangles += runs[k].Count / 3;
+            }
+        }
+
+        stats.DrawCalls += draws;
+        stats.Triangles += triangles;
+        return (draws, triangles);
     }
 
     private void DrawRenderer(Renderer r, SurfaceMaterial surface, in Frustum frustum, ref FrameStats stats)

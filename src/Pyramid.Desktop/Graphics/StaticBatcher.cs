@@ -16,6 +16,12 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Side of a patch, metres: small enough to cull, large enough to keep draw calls few.</summary>
     public const float CellSize = 24f;
 
+    /// <summary>Facings 0 to 5 are the axis directions of <see cref="Axes"/>; this one is every other triangle.</summary>
+    public const int AxisFacings = 6;
+
+    /// <summary>The direction each axis facing looks along.</summary>
+    public static readonly Vector3[] Axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
     private readonly MaterialLibrary materials;
     private readonly Dictionary<Renderer, int> entryOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> entries = [];
@@ -23,6 +29,10 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<(int Material, int X, int Y, int Z), int> chunkOf = [];
     private readonly Dictionary<int, int> remap = [];
     private readonly MeshData scratch = new();
+    private readonly MeshData gathered = new();
+    private readonly List<Triangle> triangles = [];
+    private readonly List<MergedPiece.Facing> pieceFacings = [];
+    private readonly List<float> planes = [];
     private int frame;
 
     public StaticBatcher(MaterialLibrary materials)
@@ -174,9 +184,11 @@ public sealed class StaticBatcher : IDisposable
     private void Rebuild(Chunk chunk)
     {
         chunk.Unload();
-        scratch.Clear();
+        gathered.Clear();
+        triangles.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        Span<int> corners = stackalloc int[3];
         foreach (var index in chunk.Members)
         {
             var e = entries[index];
@@ -198,37 +210,129 @@ public sealed class StaticBatcher : IDisposable
                     continue;
                 }
 
-                if (scratch.VertexCount + 3 > MeshData.MaxVertices)
-                {
-                    chunk.Add(GpuMesh.Upload(scratch));
-                    scratch.Clear();
-                    remap.Clear();
-                }
-
                 for (var k = 0; k < 3; k++)
                 {
                     var v = shape.Indices[t + k];
                     if (!remap.TryGetValue(v, out var at))
                     {
-                        at = scratch.AddVertex(shape.Positions[v], shape.Normals[v], shape.Uvs[v], shape.Tangents[v], shape.Colors[v], shape.Emission[v]);
+                        at = gathered.AddVertex(shape.Positions[v], shape.Normals[v], shape.Uvs[v], shape.Tangents[v], shape.Colors[v], shape.Emission[v]);
                         remap[v] = at;
                         min = Vector3.Min(min, shape.Positions[v]);
                         max = Vector3.Max(max, shape.Positions[v]);
                     }
 
-                    scratch.Indices.Add(at);
+                    corners[k] = at;
                 }
+
+                var (facing, plane) = FacingOf(gathered, corners[0], corners[1], corners[2]);
+                triangles.Add(new Triangle(corners[0], corners[1], corners[2], facing, plane));
             }
         }
 
-        if (scratch.VertexCount > 0)
-        {
-            chunk.Add(GpuMesh.Upload(scratch));
-        }
-
+        // Laid out by facing, and within a facing by plane, so that the faces turned toward any eye
+        // are one run of the index buffer from its start.
+        triangles.Sort(static (a, b) => a.Facing != b.Facing ? a.Facing.CompareTo(b.Facing) : a.Plane.CompareTo(b.Plane));
+        EmitPieces(chunk);
         chunk.Min = min;
         chunk.Max = max;
         chunk.Dirty = false;
+    }
+
+    private void EmitPieces(Chunk chunk)
+    {
+        scratch.Clear();
+        remap.Clear();
+        pieceFacings.Clear();
+        planes.Clear();
+        var facing = -1;
+        var facingStart = 0;
+
+        void CloseFacing()
+        {
+            if (facing >= 0 && scratch.Indices.Count > facingStart)
+            {
+                var count = (scratch.Indices.Count - facingStart) / 3;
+                pieceFacings.Add(new MergedPiece.Facing(facing, facingStart, count, facing < AxisFacings ? [.. planes] : null));
+            }
+
+            planes.Clear();
+            facingStart = scratch.Indices.Count;
+        }
+
+        void Flush()
+        {
+            CloseFacing();
+            if (scratch.VertexCount > 0)
+            {
+                chunk.Add(new MergedPiece(GpuMesh.Upload(scratch), [.. pieceFacings]));
+            }
+
+            scratch.Clear();
+            remap.Clear();
+            pieceFacings.Clear();
+            facingStart = 0;
+        }
+
+        foreach (var t in triangles)
+        {
+            if (scratch.VertexCount + 3 > MeshData.MaxVertices)
+            {
+                Flush();
+            }
+
+            if (t.Facing != facing)
+            {
+                CloseFacing();
+                facing = t.Facing;
+            }
+
+            scratch.Indices.Add(Take(t.A));
+            scratch.Indices.Add(Take(t.B));
+            scratch.Indices.Add(Take(t.C));
+            planes.Add(t.Plane);
+        }
+
+        Flush();
+    }
+
+    private int Take(int v)
+    {
+        if (!remap.TryGetValue(v, out var at))
+        {
+            at = scratch.AddVertex(gathered.Positions[v], gathered.Normals[v], gathered.Uvs[v], gathered.Tangents[v], gathered.Colors[v], gathered.Emission[v]);
+            remap[v] = at;
+        }
+
+        return at;
+    }
+
+    /// <summary>
+    /// Which of the six axis directions a flat triangle faces, with its plane's offset along it, or
+    /// <see cref="AxisFacings"/> for anything else (curved or slanted), which is always drawn whole.
+    /// </summary>
+    private static (int Facing, float Plane) FacingOf(MeshData mesh, int a, int b, int c)
+    {
+        var pa = mesh.Positions[a];
+        var wound = Vector3.Cross(mesh.Positions[b] - pa, mesh.Positions[c] - pa);
+        if (wound.LengthSquared() < 1e-12f)
+        {
+            return (AxisFacings, 0f);
+        }
+
+        wound = Vector3.Normalize(wound);
+        for (var f = 0; f < AxisFacings; f++)
+        {
+            var axis = Axes[f];
+            if (Vector3.Dot(wound, axis) > 0.9999f && Vector3.Dot(mesh.Normals[a], axis) > 0.9999f &&
+                Vector3.Dot(mesh.Normals[b], axis) > 0.9999f && Vector3.Dot(mesh.Normals[c], axis) > 0.9999f)
+            {
+                // The lowest corner, so a face is never taken as turned away while any part of it is not.
+                var plane = MathF.Min(Vector3.Dot(pa, axis), MathF.Min(Vector3.Dot(mesh.Positions[b], axis), Vector3.Dot(mesh.Positions[c], axis)));
+                return (f, plane);
+            }
+        }
+
+        return (AxisFacings, 0f);
     }
 
     /// <summary>The renderer's shape in world space, flat faces cut into pieces, coloured and mapped for merging.</summary>
@@ -327,10 +431,12 @@ public sealed class StaticBatcher : IDisposable
             offset == Renderer.offset && tiling == Renderer.tiling;
     }
 
+    private readonly record struct Triangle(int A, int B, int C, int Facing, float Plane);
+
     /// <summary>One material's merged scenery in one patch.</summary>
     public sealed class Chunk
     {
-        private readonly List<Mesh> meshes = [];
+        private readonly List<MergedPiece> pieces = [];
 
         public Chunk(SurfaceMaterial material, (int Material, int X, int Y, int Z) key)
         {
@@ -344,7 +450,7 @@ public sealed class StaticBatcher : IDisposable
 
         public List<int> Members { get; } = [];
 
-        public IReadOnlyList<Mesh> Meshes => meshes;
+        public IReadOnlyList<MergedPiece> Pieces => pieces;
 
         public Vector3 Min { get; set; }
 
@@ -352,16 +458,16 @@ public sealed class StaticBatcher : IDisposable
 
         public bool Dirty { get; set; }
 
-        public void Add(Mesh mesh) => meshes.Add(mesh);
+        public void Add(MergedPiece piece) => pieces.Add(piece);
 
         public void Unload()
         {
-            foreach (var mesh in meshes)
+            foreach (var piece in pieces)
             {
-                Raylib.UnloadMesh(mesh);
+                Raylib.UnloadMesh(piece.Mesh);
             }
 
-            meshes.Clear();
+            pieces.Clear();
         }
     }
 }

@@ -22,6 +22,28 @@ public sealed class GeometryTests
         { MeshShape.Custom, "Arch" },
     };
 
+    // A piece of merged scenery: four faces looking along +x on the planes x = 0, 1, 2 and 5, one looking
+    // down from y = 3, then two curved triangles that face no axis.
+    private static readonly MergedPiece Piece = new(default, [
+        new MergedPiece.Facing(0, 0, 4, [0f, 1f, 2f, 5f]),
+        new MergedPiece.Facing(3, 12, 1, [-3f]),
+        new MergedPiece.Facing(StaticBatcher.AxisFacings, 15, 2, null),
+    ]);
+
+    [Theory]
+    [InlineData(1.5f, 0f, "0+6 12+9")] // two of the +x faces; below the ceiling, which joins the curved run
+    [InlineData(10f, 9f, "0+12 15+6")] // every +x face; above the ceiling, so it is turned away
+    [InlineData(-1f, 0f, "12+9")] // no +x face; the ceiling joins the curved run that follows it
+    [InlineData(2f, 0f, "0+9 12+9")] // the eye on a face's plane still counts it as shown
+    public void MergedSceneryDrawsOnlyTheFacesTurnedTowardTheEye(float x, float y, string expected)
+    {
+        Span<IndexRun> runs = stackalloc IndexRun[MergedPiece.MaxRuns];
+        var n = Piece.Visible(new Vector3(x, y, 0f), runs);
+
+        var got = string.Join(' ', runs[..n].ToArray().Select(r => $"{r.First}+{r.Count}"));
+        Assert.Equal(expected, got);
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void EveryShapeFillsItsSizeAndFacesOutward(MeshShape shape, string name)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pyramid.Desktop.Cli;
+using Pyramid.Desktop.Graphics;
 using Pyramid.Desktop.Window;
+using Pyramid.Engine.Rendering;
 using Raylib_cs;
 
 namespace Pyramid.Desktop.Tests.Window;
@@ -12,6 +14,7 @@ public sealed class StaticBatcherTests(WindowThread window)
     [Fact]
     public void MergedSceneryFollowsWhatTheEngineChanges()
     {
+        var waterTriangles = 0;
         var (atLoad, afterHide, afterShow, triangles, afterMove, trianglesBefore, trianglesAfter) = window.Run(() =>
         {
             using var runtime = new GameRuntime(window.NewDataFolder(), echoLog: false);
@@ -36,6 +39,7 @@ public sealed class StaticBatcherTests(WindowThread window)
 
             // Water merged only because it kept still: once it moves it is drawn on its own.
             var water = world.FindByPath("Basin/Water")!;
+            waterTriangles = ShapeBuilder.Build(water.GetComponent<Renderer>()!.mesh, water.GetComponent<Renderer>()!.size, 0f).Indices.Count / 3;
             water.Transform.LocalPosition += new Vector3(0f, 0.2f, 0f);
             Draw(session);
             var evicted = batcher.Evictions;
@@ -49,8 +53,49 @@ public sealed class StaticBatcherTests(WindowThread window)
         Assert.True(triangles.Item2 < triangles.Item1, $"hiding the wall drew {triangles.Item2} triangles, as many as {triangles.Item1}");
         Assert.Equal(triangles.Item1, triangles.Item3);
         Assert.Equal(1, afterMove);
-        // Still drawn, now on its own: the same triangles as before.
-        Assert.Equal(trianglesBefore, trianglesAfter);
+        // Still drawn, now on its own: as before, plus at most its own faces turned away from the eye,
+        // which merged scenery does not send.
+        Assert.InRange(trianglesAfter, trianglesBefore, trianglesBefore + waterTriangles);
+    }
+
+    [Theory]
+    [InlineData("EgyptLevel1")]
+    [InlineData("Showcase")]
+    public void LeavingOutTheFacesTurnedAwayChangesNoPixel(string scene)
+    {
+        var (culled, everything, trianglesCulled, trianglesAll) = window.Run(() =>
+        {
+            using var runtime = new GameRuntime(window.NewDataFolder(), echoLog: false);
+            using var session = new GameSession(runtime, window.Window, withSound: false);
+            runtime.World.Scenes.LoadNow(scene);
+            for (var i = 0; i < 30; i++)
+            {
+                runtime.World.Step();
+            }
+
+            var first = Path.Combine(runtime.DataFolder, "culled.png");
+            var second = Path.Combine(runtime.DataFolder, "all.png");
+            session.SaveScreenshot(first, 480, 270);
+            var fewer = session.Renderer.Stats.Triangles;
+            session.Renderer.SendTurnedAwayFaces = true;
+            session.SaveScreenshot(second, 480, 270);
+            return (new PngPixels(first), new PngPixels(second), fewer, session.Renderer.Stats.Triangles);
+        });
+
+        Assert.True(trianglesCulled < trianglesAll * 0.8f, $"{trianglesCulled} of {trianglesAll} triangles sent: the turned-away faces were not left out");
+        var differing = 0;
+        for (var y = 0; y < culled.Height; y++)
+        {
+            for (var x = 0; x < culled.Width; x++)
+            {
+                if (culled.At(x, y) != everything.At(x, y))
+                {
+                    differing++;
+                }
+            }
+        }
+
+        Assert.Equal(0, differing);
     }
 
     private static void Draw(GameSession session)
