@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// `dotnet run -c Release -- --quick` prints the frame cost and bytes allocated per frame at once;
-    /// `-- --render [SCENE] [FRAMES] [WxH] [--game-only]` compares a level's frame in a window with a bare Raylib loop;
+    /// `-- --render [SCENE] [FRAMES] [WxH] [--turn] [--game-only]` compares a level's frame in a window with a bare Raylib loop;
     /// any other arguments go to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)

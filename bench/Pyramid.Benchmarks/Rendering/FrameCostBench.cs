@@ -44,8 +44,12 @@ public static class FrameCostBench
                 Raylib.EndDrawing();
             });
 
+            // With --turn the camera turns a full circle over the timed frames, so every side of the room is drawn.
+            var turn = options.Contains("--turn") ? 360f / frames / (KitSettings.For(world).MouseSensitivity / 100f) : 0f;
+
             void GameFrame()
             {
+                world.Input.Look = new Vector2(turn, 0f);
                 world.Step();
                 Raylib.BeginDrawing();
                 session.DrawFrame(window.Width, window.Height, toTexture: false);

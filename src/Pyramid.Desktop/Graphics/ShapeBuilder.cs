@@ -135,9 +135,18 @@ public static class ShapeBuilder
         }
     }
 
-    /// <summary>Round shapes get as many sides as their size needs: a studded plaque's pips need few.</summary>
-    public static int SegmentsFor(Vector3 size) =>
-        Math.Clamp((int)MathF.Round(MathF.Max(size.X, size.Z) * 24f), 8, MaxSegments) & ~1;
+    /// <summary>
+    /// Round shapes get as many sides as their size needs: a plaque's pips and a torch's fire core, a
+    /// hand's width or less, are a few pixels across and get six.
+    /// </summary>
+    public static int SegmentsFor(Vector3 size)
+    {
+        var across = MathF.Max(size.X, size.Z);
+        return across < SmallRound ? 6 : Math.Clamp((int)MathF.Round(across * 24f), 8, MaxSegments) & ~1;
+    }
+
+    /// <summary>Round shapes narrower than this, metres, get the fewest sides.</summary>
+    private const float SmallRound = 0.2f;
 
     private static void AddCylinder(MeshData mesh, Vector3 size, float tiling, bool cone, float maxSegment, int segments)
     {
@@ -205,7 +214,7 @@ public static class ShapeBuilder
     // A sphere, or a capsule when the two halves are pulled apart by twice halfGap.
     private static void AddSphere(MeshData mesh, Vector3 size, float tiling, float halfGap, int segments)
     {
-        var rings = Math.Max(6, (segments * 3 / 5) & ~1);
+        var rings = segments <= 6 ? 4 : Math.Max(6, (segments * 3 / 5) & ~1);
         var r = new Vector3(size.X / 2f, halfGap > 0f ? size.X / 2f : size.Y / 2f, size.Z / 2f);
         var meanRadius = (r.X + r.Z) / 2f;
         var first = mesh.VertexCount;
@@ -280,9 +289,19 @@ public static class ShapeBuilder
                 var c = a + columns + 1;
                 var d = a + columns;
                 var outward = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c] + mesh.Normals[d];
-                mesh.AddTriangle(a, b, c, outward);
-                mesh.AddTriangle(a, c, d, outward);
+                // At a pole one corner pair meets and half the quad has no area: it is left out.
+                if (!Meet(mesh, a, b) && !Meet(mesh, b, c))
+                {
+                    mesh.AddTriangle(a, b, c, outward);
+                }
+
+                if (!Meet(mesh, c, d) && !Meet(mesh, d, a))
+                {
+                    mesh.AddTriangle(a, c, d, outward);
+                }
             }
         }
     }
+
+    private static bool Meet(MeshData mesh, int a, int b) => Vector3.DistanceSquared(mesh.Positions[a], mesh.Positions[b]) < 1e-12f;
 }
