@@ -10,6 +10,8 @@ namespace Pyramid.Desktop.Graphics;
 /// so each piece joins the patch it lies in), once per scene load: objects marked static, and the
 /// others that nothing can move (no animator or rigid body above them) for as long as they keep still. It still follows the engine: each frame it checks that every
 /// merged renderer is shown, unmoved and unchanged, and rebuilds only the patches where one is not.
+/// A patch's triangles are laid out by the way they face, so a frame sends only those turned toward
+/// the eye (<see cref="MergedPiece"/>).
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
