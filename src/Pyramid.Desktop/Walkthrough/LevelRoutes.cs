@@ -8,7 +8,7 @@ namespace Pyramid.Desktop.Walkthrough;
 /// play it: the points are where the layout puts the chambers, the targets are the things the clues
 /// point at, in the order the clues give.
 /// </summary>
-public static class LevelRoutes
+public static partial class LevelRoutes
 {
     public static readonly LevelRoute Level1 = new(
         1,
