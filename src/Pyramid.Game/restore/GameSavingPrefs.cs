@@ -254,6 +254,10 @@ public class GameSavingPrefs : Behaviour
                     OpenDoor("IronDoor5");
                     DeactivateNamed("Level3_Objective5");
                     SwitchOnMeshRenderers("Level3_Objective5_ObjectiveComplete");
+
+                    // The buttons stopped the countdown for good: with its display left on, a re-entered
+                    // level would count down again with no button left to stop it, and reload itself.
+                    DeactivateNamed("TimerText");
                 }
 
                 break;

@@ -72,6 +72,23 @@ public sealed class LevelTenRestoreTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_countdown_shows_again_only_while_the_small_wall_buttons_are_unsolved(bool buttonsSolved)
+    {
+        using var host = new GameTestHost();
+        if (buttonsSolved)
+        {
+            host.Store.SaveBool(true, "Level10Objective5Clear");
+        }
+
+        host.Load("EgyptLevel10");
+
+        // While the display is on, a countdown that runs out reloads the level.
+        Assert.Equal(!buttonsSolved, host.Get("LevelHud/TimerText").ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("Objective8")]
     [InlineData("Objective0")]
     [InlineData("objective1")]
