@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# The walkthrough of the playable levels from a fresh store, headless: one line per level, non-zero
-# exit when any level fails. ./test runs it.
+# The walkthrough of every level the bot has a route for, from a fresh store, headless: one line per
+# level, non-zero exit when any level fails. ./test runs it.
 set -uo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
-"$here/pyramid" walkthrough --levels 1-5 --data-dir "$data"
+"$here/pyramid" walkthrough --data-dir "$data"

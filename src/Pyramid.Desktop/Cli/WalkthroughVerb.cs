@@ -4,16 +4,18 @@ using Pyramid.Desktop.Walkthrough;
 namespace Pyramid.Desktop.Cli;
 
 /// <summary>
-/// `pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]`: the bot plays the levels
-/// in order from a fresh store, headless, and prints one line per level; the exit code is non-zero when
-/// any level fails. The seed is fixed unless given, so two runs play the same game.
+/// `pyramid walkthrough [--levels 1-10] [--data-dir DIR] [--seed N] [--verbose]`: the bot plays the levels
+/// (every level it has a route for, unless named) in order from a fresh store, headless, and prints one
+/// line per level; the exit code is non-zero when any level fails. The seed is fixed unless given, so two
+/// runs play the same game.
 /// </summary>
 public static class WalkthroughVerb
 {
     public static int Run(Options options)
     {
         options.Allow("levels", "data-dir", "seed", "verbose");
-        var numbers = ParseLevels(options.Get("levels") ?? "1-5");
+        var levels = options.Get("levels");
+        var numbers = levels is null ? LevelRoutes.All.Select(r => r.Number).ToList() : ParseLevels(levels);
         var seedText = options.Get("seed") ?? "1";
         if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
         {

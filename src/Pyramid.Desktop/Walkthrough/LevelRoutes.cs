@@ -189,7 +189,14 @@ public static partial class LevelRoutes
             Gone("DialogHint1"),
         ]);
 
-    public static IReadOnlyList<LevelRoute> All { get; } = [Level1, Level2, Level3, Level4, Level5];
+    // Set in the static constructor, which runs after the field initializers of every part of the
+    // class: the routes kept in files of their own are not yet set while this file's initializers run.
+    static LevelRoutes()
+    {
+        All = [Level1, Level2, Level3, Level4, Level5, Level7, Level8, Level9, Level10];
+    }
+
+    public static IReadOnlyList<LevelRoute> All { get; }
 
     public static LevelRoute? For(int number) => All.FirstOrDefault(r => r.Number == number);
 }

@@ -62,8 +62,8 @@ public sealed class RouteTargetsTests : IDisposable
     }
 
     [Fact]
-    public void RoutesCoverTheFirstFiveLevelsInOrder() =>
-        Assert.Equal([1, 2, 3, 4, 5], LevelRoutes.All.Select(r => r.Number));
+    public void RoutesCoverTheLevelsInOrder() =>
+        Assert.Equal([1, 2, 3, 4, 5, 7, 8, 9, 10], LevelRoutes.All.Select(r => r.Number));
 
     public void Dispose()
     {
