@@ -193,7 +193,7 @@ public static partial class LevelRoutes
     // class: the routes kept in files of their own are not yet set while this file's initializers run.
     static LevelRoutes()
     {
-        All = [Level1, Level2, Level3, Level4, Level5, Level7, Level8, Level9, Level10];
+        All = [Level1, Level2, Level3, Level4, Level5, Level6, Level7, Level8, Level9, Level10];
     }
 
     public static IReadOnlyList<LevelRoute> All { get; }

@@ -30,6 +30,13 @@ public sealed record RouteStep(StepKind Kind, string Target, Vector2? Point, Vec
     public static RouteStep Dash(string trap, string watch, bool onAppear, float x, float z, float toX, float toZ) =>
         new(StepKind.Dash, trap, new Vector2(x, z), new Vector2(toX, toZ), 0f, watch, onAppear);
 
+    /// <summary>
+    /// From (x, z), watches the blocks of <paramref name="row"/> (its children) until one of them leaves its
+    /// lane, then runs along that lane to <paramref name="toZ"/>.
+    /// </summary>
+    public static RouteStep Gap(string row, float x, float z, float toZ) =>
+        new(StepKind.Gap, row, new Vector2(x, z), new Vector2(x, toZ), 0f);
+
     public static RouteStep WaitOpen(string path) => new(StepKind.WaitOpen, path, null, default, 0f);
 
     public static RouteStep Wait(float seconds) => new(StepKind.Wait, "", null, default, seconds);
@@ -43,6 +50,7 @@ public sealed record RouteStep(StepKind Kind, string Target, Vector2? Point, Vec
         StepKind.Use => Point is { } p ? $"use {Target} from {Format(p)}" : $"use {Target}",
         StepKind.Leap => $"leap from {Format(Point!.Value)} towards {Format(To)}",
         StepKind.Dash => $"run past {Target} from {Format(Point!.Value)} to {Format(To)} when {Watch} {(OnAppear ? "appears" : "vanishes")}",
+        StepKind.Gap => $"run through {Target} from {Format(Point!.Value)} to z {To.Y.ToString("0.##", CultureInfo.InvariantCulture)} when a lane clears",
         StepKind.WaitOpen => $"wait for {Target} to open",
         StepKind.Wait => $"wait {Amount.ToString("0.##", CultureInfo.InvariantCulture)} s",
         StepKind.Exit => $"walk into {Target}",

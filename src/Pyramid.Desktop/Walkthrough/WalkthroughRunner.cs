@@ -25,6 +25,7 @@ public sealed class WalkthroughRunner
     private const float ArriveRadius = 0.3f;
     private const float StuckSeconds = 4f;
     private const float OpenTimeout = 15f;
+    private const float GapTimeout = 20f;
     private const float PromptTimeout = 2f;
     private const float SceneChangeTimeout = 15f;
     private const float RestoreSettleSeconds = 0.5f;
@@ -142,6 +143,7 @@ public sealed class WalkthroughRunner
         StepKind.Use => Use(step.Target, step.Point),
         StepKind.Leap => Leap(step.Point!.Value, step.To, step.Amount),
         StepKind.Dash => Dash(step),
+        StepKind.Gap => Gap(step),
         StepKind.WaitOpen => WaitOpen(step.Target),
         StepKind.Wait => Wait(step.Amount),
         StepKind.Exit => Exit(step.Target, route),
@@ -373,6 +375,70 @@ public sealed class WalkthroughRunner
         }
 
         foreach (var frame in WalkTo(step.To, 0.4f, run: true))
+        {
+            yield return frame;
+        }
+    }
+
+    private IEnumerable<string?> Gap(RouteStep step)
+    {
+        var from = step.Point!.Value;
+        foreach (var frame in WalkTo(from, 0.2f, run: false))
+        {
+            yield return frame;
+        }
+
+        var row = world.FindByPath(step.Target);
+        if (row is null)
+        {
+            yield return $"no row {step.Target}";
+            yield break;
+        }
+
+        var lanes = new List<GameObject>();
+        foreach (var child in row.Transform.Children)
+        {
+            if (child.GameObject.GetComponentInChildren<Collider>(includeInactive: true) is { isTrigger: false })
+            {
+                lanes.Add(child.GameObject);
+            }
+        }
+
+        // A lane is taken the moment its block goes, never one already clear: that one may be about to
+        // fall again. The same lane drawn twice shows no change, so the watch spans several draws.
+        var wasBlocked = lanes.Select(l => Blocking(l.Transform.Path) is not null).ToArray();
+        var until = Now + GapTimeout;
+        GameObject? clear = null;
+        while (clear is null)
+        {
+            if (Now > until)
+            {
+                yield return $"no lane of {step.Target} cleared";
+                yield break;
+            }
+
+            pilot.Hold();
+            pilot.Look(MathF.Atan2(0f, step.To.Y - from.Y) * MathUtil.Rad2Deg);
+            yield return null;
+            for (var i = 0; i < lanes.Count; i++)
+            {
+                var blocked = Blocking(lanes[i].Transform.Path) is not null;
+                if (wasBlocked[i] && !blocked)
+                {
+                    clear = lanes[i];
+                }
+
+                wasBlocked[i] = blocked;
+            }
+        }
+
+        var x = clear.Transform.Position.X;
+        foreach (var frame in WalkTo(new Vector2(x, from.Y), 0.2f, run: true))
+        {
+            yield return frame;
+        }
+
+        foreach (var frame in WalkTo(new Vector2(x, step.To.Y), 0.4f, run: true))
         {
             yield return frame;
         }

@@ -5,16 +5,28 @@ using Xunit.Abstractions;
 namespace Pyramid.Desktop.Tests.Walkthrough;
 
 /// <summary>
-/// Each level's exit is reachable only by solving it: the bot walks its route through every chamber but
-/// uses nothing, and must be stopped by a closed door or gate before the exit.
+/// Each level with something to use reaches its exit only through it: the bot walks its route through
+/// every chamber but uses nothing, and must be stopped before the exit by a closed door or gate, or by a
+/// trap left armed. (Level 6 is a run against the clock with nothing to use.)
 /// </summary>
 [Collection("Walkthrough")]
 public sealed class ExitBarredTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pyramid-barred-test-" + Guid.NewGuid().ToString("N"));
 
+    public static TheoryData<int> LevelsWithSomethingToUse()
+    {
+        var data = new TheoryData<int>();
+        foreach (var route in LevelRoutes.All.Where(r => r.Steps.Any(s => s.Kind == StepKind.Use)))
+        {
+            data.Add(route.Number);
+        }
+
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(RouteTargetsTests.Levels), MemberType = typeof(RouteTargetsTests))]
+    [MemberData(nameof(LevelsWithSomethingToUse))]
     public void WalkingWithoutUsingAnythingNeverReachesTheExit(int level)
     {
         var route = LevelRoutes.For(level)!;
@@ -25,7 +37,7 @@ public sealed class ExitBarredTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(outcome.ToString());
 
         Assert.False(outcome.Ok);
-        Assert.Contains("stuck", outcome.Failure);
+        Assert.Matches("stuck|died", outcome.Failure);
         Assert.False(runtime.Progress.Exists(route.ClearFlag));
         Assert.Equal(0, outcome.Solved);
     }

@@ -63,7 +63,7 @@ public sealed class RouteTargetsTests : IDisposable
 
     [Fact]
     public void RoutesCoverTheLevelsInOrder() =>
-        Assert.Equal([1, 2, 3, 4, 5, 7, 8, 9, 10], LevelRoutes.All.Select(r => r.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], LevelRoutes.All.Select(r => r.Number));
 
     public void Dispose()
     {
