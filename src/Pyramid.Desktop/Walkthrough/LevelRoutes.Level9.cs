@@ -37,7 +37,7 @@ public static partial class LevelRoutes
 
             // The drop into the sunken hall: the great stone door rises and shuts behind.
             Walk(0f, 14.5f),
-            Wait(2f),
+            WaitOpen("GreatStoneDoor"),
             Walk(0f, 25f),
 
             // The lever by the spike barrier; four seconds on the spikes sink.

@@ -469,6 +469,8 @@ public sealed class WalkthroughRunner
             return null;
         }
 
+        // Heights are taken from the floor the character stands on, so a sunken hall's door counts too.
+        var floor = pilot.Player?.Transform.Position.Y ?? 0f;
         parts.Clear();
         door.CollectActiveSelfAndDescendants(parts);
         foreach (var part in parts)
@@ -478,7 +480,7 @@ public sealed class WalkthroughRunner
                 if (component is Collider { isTrigger: false } solid && PhysicsWorld.IsLive(solid))
                 {
                     var bounds = solid.WorldBounds;
-                    if (bounds.Max.Y > StepOverHeight && bounds.Min.Y < HeadHeight && !IsFrame(part))
+                    if (bounds.Max.Y > floor + StepOverHeight && bounds.Min.Y < floor + HeadHeight && !IsFrame(part))
                     {
                         return part.Transform.Path;
                     }
