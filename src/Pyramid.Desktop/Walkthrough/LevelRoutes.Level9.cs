@@ -29,11 +29,11 @@ public static partial class LevelRoutes
             Walk(0f, 1.2f),
             Wait(1.5f),
 
-            // Through the fire jets. One jet of each row falls silent at random every 2.5 s; the bot
-            // has no step that watches for the silent one, so it walks the middle lane.
+            // Through the fire jets: one jet of each row falls silent every 2.5 s, so down its lane the
+            // moment it does, then the same at the second row.
             Walk(0f, 6.5f),
-            Walk(0f, 9.5f),
-            Walk(0f, 12.5f),
+            Gap("FireJetsA", 0f, 6.5f, 9.5f),
+            Gap("FireJetsB", 0f, 9.5f, 12.5f),
 
             // The drop into the sunken hall: the great stone door rises and shuts behind.
             Walk(0f, 14.5f),

@@ -31,8 +31,8 @@ public sealed record RouteStep(StepKind Kind, string Target, Vector2? Point, Vec
         new(StepKind.Dash, trap, new Vector2(x, z), new Vector2(toX, toZ), 0f, watch, onAppear);
 
     /// <summary>
-    /// From (x, z), watches the blocks of <paramref name="row"/> (its children) until one of them leaves its
-    /// lane, then runs along that lane to <paramref name="toZ"/>.
+    /// From (x, z), watches the lanes of <paramref name="row"/> (its children: falling blocks, fire jets)
+    /// until one of them clears, then runs along that lane to <paramref name="toZ"/>.
     /// </summary>
     public static RouteStep Gap(string row, float x, float z, float toZ) =>
         new(StepKind.Gap, row, new Vector2(x, z), new Vector2(x, toZ), 0f);

@@ -18,7 +18,7 @@ public enum StepKind
     /// <summary>Wait by a trap for the moment its rhythm leaves a gap, then run past it.</summary>
     Dash,
 
-    /// <summary>Wait before a row of falling blocks for one lane to clear, then run through that lane.</summary>
+    /// <summary>Wait before a row of falling blocks or fire jets for one lane to clear, then run through it.</summary>
     Gap,
 
     /// <summary>Stand until a door or gate no longer bars the way.</summary>

@@ -395,18 +395,20 @@ public sealed class WalkthroughRunner
             yield break;
         }
 
+        // The lanes are the row's parts that can bar or hurt: blocks, jets (not the ceiling over them).
         var lanes = new List<GameObject>();
         foreach (var child in row.Transform.Children)
         {
-            if (child.GameObject.GetComponentInChildren<Collider>(includeInactive: true) is { isTrigger: false })
+            if (child.GameObject.GetComponentInChildren<Collider>(includeInactive: true) is not null)
             {
                 lanes.Add(child.GameObject);
             }
         }
 
-        // A lane is taken the moment its block goes, never one already clear: that one may be about to
-        // fall again. The same lane drawn twice shows no change, so the watch spans several draws.
-        var wasBlocked = lanes.Select(l => Blocking(l.Transform.Path) is not null).ToArray();
+        // A lane is taken the moment its block lifts or its jet falls silent, never one already clear:
+        // that one may be about to close again. The same lane drawn twice shows no change, so the watch
+        // spans several draws.
+        var wasBlocked = lanes.Select(Occupied).ToArray();
         var until = Now + GapTimeout;
         GameObject? clear = null;
         while (clear is null)
@@ -422,7 +424,7 @@ public sealed class WalkthroughRunner
             yield return null;
             for (var i = 0; i < lanes.Count; i++)
             {
-                var blocked = Blocking(lanes[i].Transform.Path) is not null;
+                var blocked = Occupied(lanes[i]);
                 if (wasBlocked[i] && !blocked)
                 {
                     clear = lanes[i];
@@ -442,6 +444,19 @@ public sealed class WalkthroughRunner
         {
             yield return frame;
         }
+    }
+
+    // A lane is occupied while something solid stands in it or something in it hurts.
+    private bool Occupied(GameObject lane)
+    {
+        if (Blocking(lane.Transform.Path) is not null)
+        {
+            return true;
+        }
+
+        parts.Clear();
+        lane.CollectActiveSelfAndDescendants(parts);
+        return lane.ActiveInHierarchy && parts.Any(p => p.GetComponent<Kit.Combat.DamageOnContact>() is { Enabled: true });
     }
 
     private IEnumerable<string?> WaitOpen(string path)
