@@ -37,7 +37,7 @@ public static class FrameCostBench
             var world = runtime.World;
             world.Scenes.LoadNow(scene);
 
-            var empty = Time(frames, () =>
+            var (empty, _) = Time(frames, () =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -62,8 +62,7 @@ public static class FrameCostBench
             }
 
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var game = Time(frames, GameFrame);
-            var gameCpu = lastCpu;
+            var (game, gameCpu) = Time(frames, GameFrame);
             if (options.Contains("--game-only"))
             {
                 // For profilers: nothing but the level's frames.
@@ -74,7 +73,7 @@ public static class FrameCostBench
             var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var stats = session.Renderer.Stats;
             before = GC.GetAllocatedBytesForCurrentThread();
-            var drawOnly = Time(frames, () =>
+            var (drawOnly, _) = Time(frames, () =>
             {
                 Raylib.BeginDrawing();
                 session.DrawFrame(window.Width, window.Height, toTexture: false);
@@ -89,7 +88,7 @@ public static class FrameCostBench
             var camera = new Camera3D(Mirror(view.Eye), Mirror(view.Eye + view.Forward), Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
             var cube = Raylib.GenMeshCube(1f, 1f, 1f);
             var material = Raylib.LoadMaterialDefault();
-            var bare = Time(frames, () =>
+            var (bare, _) = Time(frames, () =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -125,7 +124,9 @@ public static class FrameCostBench
         }
     }
 
-    private static double Time(int frames, Action frame)
+    // Milliseconds per frame: on the clock, and of the calling thread's CPU time (the game's own work and
+    // the driver's share that runs on it, without the time spent waiting for the rasterizer's threads).
+    private static (double Wall, double Cpu) Time(int frames, Action frame)
     {
         var cpu = ThreadCpuMilliseconds();
         var clock = Stopwatch.StartNew();
@@ -134,13 +135,10 @@ public static class FrameCostBench
             frame();
         }
 
-        lastCpu = (ThreadCpuMilliseconds() - cpu) / frames;
-        return clock.Elapsed.TotalMilliseconds / frames;
+        return (clock.Elapsed.TotalMilliseconds / frames, (ThreadCpuMilliseconds() - cpu) / frames);
     }
 
-    // CPU time of the calling thread over the last timing: the game's own work and the driver's share
-    // that runs on it, without the time spent waiting for the rasterizer's threads.
-    private static double lastCpu;
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
     private static double ThreadCpuMilliseconds()
     {
@@ -149,7 +147,7 @@ public static class FrameCostBench
             return 0;
         }
 
-        clock_gettime(3, out var ts);
+        clock_gettime(ThreadCpuClock, out var ts);
         return (ts.Seconds * 1000.0) + (ts.Nanoseconds / 1e6);
     }
 

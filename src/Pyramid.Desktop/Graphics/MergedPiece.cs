@@ -15,15 +15,17 @@ public sealed class MergedPiece
     /// <summary>How far behind its plane the eye may be while a face still counts as turned toward it, metres.</summary>
     private const float Slack = 0.001f;
 
+    private readonly Facing[] facings;
+
     public MergedPiece(Mesh mesh, Facing[] facings)
     {
         Mesh = mesh;
-        Facings = facings;
+        this.facings = facings;
     }
 
     public Mesh Mesh { get; }
 
-    public IReadOnlyList<Facing> Facings { get; }
+    public IReadOnlyList<Facing> Facings => facings;
 
     /// <summary>At most this many runs come out of <see cref="Visible"/>.</summary>
     public const int MaxRuns = StaticBatcher.AxisFacings + 1;
@@ -35,9 +37,8 @@ public sealed class MergedPiece
     public int Visible(Vector3 eye, Span<IndexRun> runs)
     {
         var n = 0;
-        for (var i = 0; i < Facings.Count; i++)
+        foreach (var f in facings)
         {
-            var f = Facings[i];
             var count = f.Planes is { } planes ? CountBelow(planes, Vector3.Dot(eye, StaticBatcher.Axes[f.Direction]) + Slack) : f.Triangles;
             if (count == 0)
             {

@@ -43,7 +43,7 @@ public static unsafe class RunDrawer
             }
 
             Rlgl.ActiveTextureSlot(i);
-            if (i is (int)MaterialMapIndex.Cubemap or (int)MaterialMapIndex.Irradiance or (int)MaterialMapIndex.Prefilter)
+            if (IsCubemap(i))
             {
                 Rlgl.EnableTextureCubemap(texture);
             }
@@ -72,7 +72,7 @@ public static unsafe class RunDrawer
             if (material.Maps[i].Texture.Id != 0)
             {
                 Rlgl.ActiveTextureSlot(i);
-                if (i is (int)MaterialMapIndex.Cubemap or (int)MaterialMapIndex.Irradiance or (int)MaterialMapIndex.Prefilter)
+                if (IsCubemap(i))
                 {
                     Rlgl.DisableTextureCubemap();
                 }
@@ -90,6 +90,9 @@ public static unsafe class RunDrawer
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
     }
+
+    private static bool IsCubemap(int map) =>
+        map is (int)MaterialMapIndex.Cubemap or (int)MaterialMapIndex.Irradiance or (int)MaterialMapIndex.Prefilter;
 
     private static void SetColor(int loc, Color color)
     {

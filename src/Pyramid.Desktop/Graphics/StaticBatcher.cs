@@ -261,7 +261,7 @@ public sealed class StaticBatcher : IDisposable
             facingStart = scratch.Indices.Count;
         }
 
-        void Flush()
+        void Upload()
         {
             CloseFacing();
             if (scratch.VertexCount > 0)
@@ -279,7 +279,7 @@ public sealed class StaticBatcher : IDisposable
         {
             if (scratch.VertexCount + 3 > MeshData.MaxVertices)
             {
-                Flush();
+                Upload();
             }
 
             if (t.Facing != facing)
@@ -294,7 +294,7 @@ public sealed class StaticBatcher : IDisposable
             planes.Add(t.Plane);
         }
 
-        Flush();
+        Upload();
     }
 
     private int Take(int v)

@@ -409,6 +409,8 @@ public sealed class WalkthroughRunner
         // that one may be about to close again. The same lane drawn twice shows no change, so the watch
         // spans several draws.
         var wasBlocked = lanes.Select(Occupied).ToArray();
+        var heading = step.To - from;
+        var yaw = MathF.Atan2(heading.X, heading.Y) * MathUtil.Rad2Deg;
         var until = Now + GapTimeout;
         GameObject? clear = null;
         while (clear is null)
@@ -420,7 +422,7 @@ public sealed class WalkthroughRunner
             }
 
             pilot.Hold();
-            pilot.Look(MathF.Atan2(0f, step.To.Y - from.Y) * MathUtil.Rad2Deg);
+            pilot.Look(yaw);
             yield return null;
             for (var i = 0; i < lanes.Count; i++)
             {
@@ -449,6 +451,11 @@ public sealed class WalkthroughRunner
     // A lane is occupied while something solid stands in it or something in it hurts.
     private bool Occupied(GameObject lane)
     {
+        if (!lane.ActiveInHierarchy)
+        {
+            return false;
+        }
+
         if (Blocking(lane.Transform.Path) is not null)
         {
             return true;
@@ -456,7 +463,7 @@ public sealed class WalkthroughRunner
 
         parts.Clear();
         lane.CollectActiveSelfAndDescendants(parts);
-        return lane.ActiveInHierarchy && parts.Any(p => p.GetComponent<Kit.Combat.DamageOnContact>() is { Enabled: true });
+        return parts.Any(p => p.GetComponent<Kit.Combat.DamageOnContact>() is { Enabled: true });
     }
 
     private IEnumerable<string?> WaitOpen(string path)
