@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pyramid.Desktop.Graphics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.UI;
 using Raylib_cs;
 using Image = Pyramid.Engine.UI.Image;
@@ -493,14 +494,15 @@ public sealed class UiLayer : IDisposable
 
     private void DrawText(Pyramid.Engine.UI.Text label, Rect r, float scale, Button? button)
     {
-        if (label.text.Length == 0)
+        var shown = label.DisplayText;
+        if (shown.Length == 0)
         {
             return;
         }
 
         var size = Math.Max(4, (int)MathF.Round(label.fontSize * scale));
         var padding = 4f * scale;
-        var lines = wrapper.Lines(label.text, size, label.bold, r.Width - (2f * padding), label.wrap);
+        var lines = wrapper.Lines(shown, size, label.bold, r.Width - (2f * padding), label.wrap);
         var lineHeight = size * 1.3f;
         var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
         var tint = label.color;
@@ -514,7 +516,18 @@ public sealed class UiLayer : IDisposable
         {
             var line = lines[i];
             var width = text.Measure(line, size, label.bold);
-            var x = label.alignment switch
+            var alignment = label.alignment;
+            if (label.localize && world.GetService<ILocalization>()?.RightToLeft == true)
+            {
+                alignment = alignment switch
+                {
+                    TextAlignment.Left => TextAlignment.Right,
+                    TextAlignment.Right => TextAlignment.Left,
+                    _ => alignment,
+                };
+            }
+
+            var x = alignment switch
             {
                 TextAlignment.Left => r.X + padding,
                 TextAlignment.Right => r.Right - padding - width,

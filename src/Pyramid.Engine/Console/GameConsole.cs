@@ -326,7 +326,7 @@ public sealed class GameConsole
                     o.Pair("animator", $"state={(an.CurrentStateName.Length > 0 ? an.CurrentStateName : "none")} speed={Format(an.Speed)} enabled={Bool(an.Enabled)}");
                     break;
                 case Text t:
-                    o.Pair("text", t.text);
+                    o.Pair("text", t.DisplayText);
                     break;
                 case Button b:
                     o.Pair("button", $"interactable={Bool(b.interactable)}");
