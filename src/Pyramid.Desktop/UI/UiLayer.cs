@@ -18,8 +18,12 @@ namespace Pyramid.Desktop.UI;
 public sealed class UiLayer : IDisposable
 {
     private readonly World world;
+
+    // The canvas being drawn lays out right to left.
+    private bool mirrored;
     private readonly ITextDrawer text;
     private readonly TextWrapper wrapper;
+    private readonly TextFitter fitter;
     private readonly SpriteLibrary sprites = new();
     private readonly List<Canvas> canvases = [];
     private readonly List<Target> buttons = [];
@@ -34,6 +38,7 @@ public sealed class UiLayer : IDisposable
         this.world = world;
         this.text = text;
         wrapper = new TextWrapper(text);
+        fitter = new TextFitter(text, wrapper);
     }
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
@@ -295,6 +300,7 @@ public sealed class UiLayer : IDisposable
             }
 
             var root = new Rect(0f, 0f, width / scale, height / scale);
+            mirrored = UILayout.Mirrored(canvas);
             DrawNode(canvas.GameObject, root, scale, isCanvas: true);
         }
 
@@ -342,7 +348,7 @@ public sealed class UiLayer : IDisposable
         var uiRect = go.GetComponent<UIRect>();
         if (uiRect is not null && !isCanvas)
         {
-            rect = uiRect.Layout(parent);
+            rect = uiRect.Layout(parent, mirrored);
         }
 
         var pixels = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
@@ -500,10 +506,11 @@ public sealed class UiLayer : IDisposable
             return;
         }
 
-        var size = Math.Max(4, (int)MathF.Round(label.fontSize * scale));
         var padding = 4f * scale;
-        var lines = wrapper.Lines(shown, size, label.bold, r.Width - (2f * padding), label.wrap);
-        var lineHeight = size * 1.3f;
+        var fitted = fitter.Fit(shown, Math.Max(4, (int)MathF.Round(label.fontSize * scale)), label.bold, label.wrap, r.Width - (2f * padding), r.Height);
+        var size = fitted.PixelSize;
+        var lines = fitted.Lines;
+        var lineHeight = size * TextFitter.LineSpacing;
         var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
         var tint = label.color;
         if (button is { interactable: false })

@@ -34,11 +34,15 @@ public static class UILayout
         }
 
         var root = CanvasRect(canvas, screenPixels, out var scale);
-        var mirrored = canvas.mirrorRightToLeft && widget.World.GetService<ILocalization>()?.RightToLeft == true;
+        var mirrored = Mirrored(canvas);
         var units = Layout(widget.Transform, canvas.Transform, root, mirrored);
         pixels = new Rect(units.X * scale, units.Y * scale, units.Width * scale, units.Height * scale);
         return true;
     }
+
+    /// <summary>True while the canvas lays out right to left.</summary>
+    public static bool Mirrored(Canvas canvas) =>
+        canvas.mirrorRightToLeft && canvas.World.GetService<ILocalization>()?.RightToLeft == true;
 
     private static Rect Layout(Transform node, Transform canvas, Rect root, bool mirrored)
     {
@@ -54,10 +58,8 @@ public static class UILayout
             return parent;
         }
 
-        var placed = rect.Layout(parent);
-
         // Right to left, each widget takes the mirror place inside its parent: what stood on the left
         // edge stands on the right one.
-        return mirrored ? new Rect((2f * parent.X) + parent.Width - placed.X - placed.Width, placed.Y, placed.Width, placed.Height) : placed;
+        return rect.Layout(parent, mirrored);
     }
 }
