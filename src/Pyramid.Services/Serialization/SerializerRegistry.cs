@@ -15,9 +15,13 @@ public sealed class SerializerRegistry
 
     private readonly List<ComponentSerializerBase> serializers = [];
     private readonly List<ArraySerializerBase> arraySerializers = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentSerializerBase?> byKind = new();
+
+    private readonly Func<Type, ComponentSerializerBase?> find;
 
     private SerializerRegistry()
     {
+        find = Find;
     }
 
     public IReadOnlyList<ComponentSerializerBase> Serializers => serializers;
@@ -55,7 +59,9 @@ public sealed class SerializerRegistry
     }
 
     /// <summary>The serializer of the kind or of its nearest base, or null.</summary>
-    public ComponentSerializerBase? For(Type componentType)
+    public ComponentSerializerBase? For(Type componentType) => byKind.GetOrAdd(componentType, find);
+
+    private ComponentSerializerBase? Find(Type componentType)
     {
         for (var t = componentType; t is not null; t = t.BaseType)
         {
