@@ -26,15 +26,23 @@ public static class ComponentSerialization
     {
         var full = Path.GetFullPath(file);
         var temporary = full + ".part";
-        int count;
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            count = ComponentSnapshot.Write(stream, world, Registry, under);
-            stream.Flush(flushToDisk: true);
-        }
+            int count;
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                count = ComponentSnapshot.Write(stream, world, Registry, under);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temporary, full, overwrite: true);
-        return count;
+            File.Move(temporary, full, overwrite: true);
+            return count;
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 
     /// <summary>Restores a snapshot into the loaded scene; returns the count. A bad file is a <see cref="SerializedDataException"/>.</summary>
