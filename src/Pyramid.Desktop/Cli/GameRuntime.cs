@@ -19,6 +19,7 @@ public sealed class GameRuntime : IDisposable
     public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null)
     {
         RegisterComponentKinds();
+        GameVersion.Use(ProgramVersion.Text);
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
