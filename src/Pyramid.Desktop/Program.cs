@@ -6,6 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.AttachToParent();
+        }
+
         if (args is ["--version"] or ["version"])
         {
             System.Console.WriteLine($"pyramid {ProgramVersion.Text}");
