@@ -2,7 +2,7 @@
 # Builds both release archives and checks them as a player would get them: the Linux archive unpacked
 # into an empty folder and run there with no SDK on the PATH and a clean data folder (version, scenes,
 # a screenshot of level 1 with the system's fonts hidden when the machine allows it, a console script,
-# install.sh and uninstall.sh); the Windows archive's file list and program. ./test runs it.
+# the walkthrough, install.sh and uninstall.sh); the Windows archive's file list and program. ./test runs it.
 #   tools/package-check.sh [--keep DIR]   (DIR keeps the screenshot of level 1 and the archives)
 set -uo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -106,6 +106,14 @@ else
     cat "$work/console.txt"
     fail "console script"
 fi
+# The bot plays every level on the trimmed runtime: the game's logic end to end, as the player's copy runs it.
+if player ./pyramid walkthrough --data-dir "$work/walkthrough" >"$work/walkthrough.txt" 2>&1; then
+    pass "walkthrough: $(grep -c 'result: ok' "$work/walkthrough.txt") levels"
+else
+    cat "$work/walkthrough.txt"
+    fail "walkthrough on the unpacked build"
+fi
+
 # install.sh and uninstall.sh into a scratch XDG data folder; the saves there must survive the uninstall.
 xdg="$work/xdg"
 mkdir -p "$xdg/pyramid"
