@@ -6,6 +6,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.AttachToParent();
+        }
+
+        if (args is ["--version"] or ["version"])
+        {
+            System.Console.WriteLine($"pyramid {ProgramVersion.Text}");
+            return 0;
+        }
+
         try
         {
             var options = Options.Parse(args);
@@ -32,6 +43,8 @@ public static class Program
             pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
+            pyramid icon --out DIR
+            pyramid --version
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]
             """);
         return 0;

@@ -20,6 +20,7 @@ public sealed class GameRuntime : IDisposable
     {
         RegisterComponentKinds();
         ComponentSerialization.Start();
+        GameVersion.Use(ProgramVersion.Text);
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
