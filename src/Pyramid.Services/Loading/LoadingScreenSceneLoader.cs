@@ -54,7 +54,8 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
             return;
         }
 
-        op.ActivateNotBefore = world.Clock.TimeExact + MinimumSeconds;
+        // Unscaled: a level load behind an advert goes on while the advert pauses the game.
+        op.ActivateNotBefore = world.Clock.UnscaledTimeExact + MinimumSeconds;
         operation = op;
         ShowScreen();
     }
