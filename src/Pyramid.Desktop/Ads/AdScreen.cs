@@ -121,7 +121,9 @@ public sealed class AdScreen
         var size = Math.Max(10, (int)(18f * unit));
         var lineHeight = size * 1.5f;
         var x = 16f * unit;
-        var y = (height * 0.42f) - (lines.Count * lineHeight / 2f);
+        // Bottom left, above a bottom banner's strip.
+        var bottom = height - (ads.Banner?.Position == BannerPosition.Bottom ? Strip(width, height) : 0f) - (12f * unit);
+        var y = bottom - (lines.Count * lineHeight);
         for (var i = 0; i < lines.Count; i++)
         {
             var alpha = lines.AlphaAt(i);
@@ -160,11 +162,12 @@ public sealed class AdScreen
         var colour = NetworkColour(banner.Network);
         Raylib.DrawRectangleRec(rect, colour);
         Raylib.DrawRectangleLinesEx(rect, Math.Max(1f, 2f * unit), Shade(255, 255, 255, 0.35f));
-        var size = Math.Max(10, (int)(22f * unit));
+        var size = Math.Max(10, (int)(21f * unit));
         var w = text.Measure(bannerTitle, size, true);
-        text.Draw(bannerTitle, rect.X + ((rect.Width - w) / 2f), rect.Y + (rect.Height / 2f) + (size * 0.36f), size, true, Shade(255, 250, 240, 1f));
+        text.Draw(bannerTitle, rect.X + ((rect.Width - w) / 2f), rect.Y + (rect.Height * 0.5f), size, true, Shade(255, 250, 240, 1f));
         var small = Math.Max(8, (int)(13f * unit));
-        text.Draw(bannerNote, rect.X + (8f * unit), rect.Y + (small * 1.2f), small, true, Shade(255, 230, 150, 0.95f));
+        w = text.Measure(bannerNote, small, true);
+        text.Draw(bannerNote, rect.X + ((rect.Width - w) / 2f), rect.Y + (rect.Height * 0.86f), small, true, Shade(255, 230, 150, 0.95f));
     }
 
     private void DrawOverlay(AdOverlay overlay, int width, int height)
@@ -183,7 +186,7 @@ public sealed class AdScreen
         }
 
         var unit = Unit(width, height);
-        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, width, height), Shade(4, 3, 2, 0.94f));
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, width, height), Shade(4, 3, 2, 0.8f));
         var card = new Rectangle(width * 0.14f, height * 0.13f, width * 0.72f, height * 0.74f);
         var colour = NetworkColour(overlay.Network);
         Raylib.DrawRectangleRounded(card, 0.05f, 8, colour);
@@ -209,6 +212,17 @@ public sealed class AdScreen
             UpdateCountdown(overlay.VideoEnded ? 0 : remaining, overlay.VideoEnded ? "Reward earned" : "Reward in {0} s");
             w = text.Measure(countdown, body, true);
             text.Draw(countdown, bar.X + ((bar.Width - w) / 2f), bar.Y + bar.Height + (body * 1.5f), body, true, Shade(255, 250, 240, 1f));
+        }
+
+        else
+        {
+            // The advert's picture: a pyramid under a sun.
+            var baseY = card.Y + (card.Height * 0.93f);
+            var mid = card.X + (card.Width / 2f);
+            var half = card.Height * 0.24f;
+            Raylib.DrawCircleV(new System.Numerics.Vector2(mid + (half * 1.1f), baseY - (half * 0.95f)), half * 0.22f, Shade(255, 214, 110, 0.9f));
+            Raylib.DrawTriangle(new System.Numerics.Vector2(mid, baseY - (half * 0.9f)), new System.Numerics.Vector2(mid - half, baseY), new System.Numerics.Vector2(mid + half, baseY), Shade(232, 180, 96, 1f));
+            Raylib.DrawTriangle(new System.Numerics.Vector2(mid, baseY - (half * 0.9f)), new System.Numerics.Vector2(mid, baseY), new System.Numerics.Vector2(mid + half, baseY), Shade(190, 138, 70, 1f));
         }
 
         closeShown = overlay.CanClose;
