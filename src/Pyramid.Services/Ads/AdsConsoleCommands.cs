@@ -32,7 +32,12 @@ public static class AdsConsoleCommands
                 o.Pair("debug", Bool(ads.DebugEnabled));
                 break;
             case "close":
-                Close(ads, a.Count > 1 && a[1] == "skip" ? true : a.Count > 1 ? throw new ConsoleException($"expected 'skip', got '{a[1]}'") : false, o);
+                if (a.Count > 1 && a[1] != "skip")
+                {
+                    throw new ConsoleException($"expected 'skip', got '{a[1]}'");
+                }
+
+                Close(ads, skip: a.Count > 1, o);
                 break;
             case "consent":
                 ads.SetConsent(GameConsole.Arg(a, 1, "true|false") switch
@@ -116,7 +121,12 @@ public static class AdsConsoleCommands
                 "bottom" => BannerPosition.Bottom,
                 _ => throw new ConsoleException($"expected top, bottom or hide, got '{where}'"),
             };
-            var type = a.Count > 2 ? a[2] == "smart" ? BannerType.SmartBanner : throw new ConsoleException($"expected 'smart', got '{a[2]}'") : BannerType.Banner;
+            if (a.Count > 2 && a[2] != "smart")
+            {
+                throw new ConsoleException($"expected 'smart', got '{a[2]}'");
+            }
+
+            var type = a.Count > 2 ? BannerType.SmartBanner : BannerType.Banner;
             ads.ShowBanner(position, type);
         }
 
