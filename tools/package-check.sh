@@ -149,7 +149,8 @@ fi
 top="pyramid-$version"
 {
     printf '%s\n' "$top/" "$top/Pyramid.exe" "$top/README.txt" "$top/e_sqlite3.dll" "$top/libHarfBuzzSharp.dll" \
-        "$top/libSkiaSharp.dll" "$top/raylib.dll" "$top/fonts/" "$top/fonts/LICENSE-IPAfont.txt" "$top/fonts/LICENSE-Noto.txt"
+        "$top/libSkiaSharp.dll" "$top/raylib.dll" "$top/fonts/" "$top/fonts/LICENSE-IPAfont.txt" "$top/fonts/LICENSE-Noto.txt" \
+        "$top/ads.settings"
     for font in NotoSans-Regular NotoSans-Bold NotoSansArabic-Regular NotoSansArabic-Bold \
         NotoSansDevanagari-Regular NotoSansDevanagari-Bold ipag; do
         echo "$top/fonts/$font.ttf"
