@@ -32,6 +32,9 @@ public class InteractionTrigger : Interactable
     /// <summary>Name of a carried item the use needs (a key for its place); empty needs none.</summary>
     public string requiresItem = "";
 
+    /// <summary>While this object is active the trigger has nothing to offer and shows no prompt (a torch whose fire burns).</summary>
+    public GameObject? idleWhileActive;
+
     /// <summary>Used as soon as the player steps into the volume, without the use key (floor tiles).</summary>
     public bool useOnEnter;
 
@@ -45,7 +48,7 @@ public class InteractionTrigger : Interactable
 
     public override Availability AvailabilityFor(Inventory? inventory)
     {
-        if (!IsUsable)
+        if (!IsUsable || idleWhileActive?.ActiveInHierarchy == true)
         {
             return Availability.None;
         }
