@@ -18,11 +18,11 @@ public sealed class PuzzleCue : Behaviour
     /// <summary>Holds while this controller is switched on and its object active (a door opened by the solve).</summary>
     public Animator? whenAnimatorOn;
 
-    /// <summary>Holds while this object is active in hierarchy.</summary>
-    public GameObject? whenActive;
+    /// <summary>Holds while every one of these objects is active in hierarchy.</summary>
+    public List<GameObject> whenActive = [];
 
-    /// <summary>Holds while this object is not active in hierarchy.</summary>
-    public GameObject? whenInactive;
+    /// <summary>Holds while every one of these objects is switched off itself (hiding a parent does not count).</summary>
+    public List<GameObject> whenInactive = [];
 
     /// <summary>Holds while this volume is switched off (a stone door that counted).</summary>
     public BoxCollider? whenColliderOff;
@@ -132,19 +132,19 @@ public sealed class PuzzleCue : Behaviour
             }
         }
 
-        if (whenActive is not null)
+        for (var i = 0; i < whenActive.Count; i++)
         {
             any = true;
-            if (!whenActive.ActiveInHierarchy)
+            if (!whenActive[i].ActiveInHierarchy)
             {
                 return false;
             }
         }
 
-        if (whenInactive is not null)
+        for (var i = 0; i < whenInactive.Count; i++)
         {
             any = true;
-            if (whenInactive.ActiveInHierarchy)
+            if (whenInactive[i].ActiveSelf)
             {
                 return false;
             }
