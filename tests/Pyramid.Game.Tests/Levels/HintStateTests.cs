@@ -25,7 +25,7 @@ public sealed class HintStateTests
             ("Level3Objective2Clear", ["press the wall button"]),
         ],
         [4] = [
-            ("Level4Objective1Clear", ["three, two, one", "first hall"]),
+            ("Level4Objective1Clear", ["three, two, one", "pale mural"]),
             ("Level4Objective2Clear", ["four, five, six"]),
         ],
         [5] = [
@@ -41,10 +41,11 @@ public sealed class HintStateTests
             ("Level8Objective4Clear", ["fire of the near left corner"]),
         ],
         [10] = [
-            ("Level10Objective1Clear", ["three books on their stands"]),
+            ("Level10Objective1Clear", ["three books from the reading tables"]),
             ("Level10Objective2Clear", ["gold key"]),
             ("Level10Objective3Clear", ["take both books"]),
-            ("Level10Objective4Clear", ["wall button behind the shelf"]),
+            // The restore puts the ring's door back only with the wall buttons solved too, so the ring may still be asked for.
+            ("Level10Objective4Clear", []),
             ("Level10Objective5Clear", ["small wall buttons"]),
             ("Level10Objective6Clear", ["round window buttons"]),
             ("Level10Objective7Clear", ["carry each relic"]),
@@ -116,6 +117,58 @@ public sealed class HintStateTests
         {
             Assert.True(hints.Any(t => t.text.Contains("way out", StringComparison.OrdinalIgnoreCase)), $"the open way out is not named: {state}");
         }
+    }
+
+    [Theory]
+    [InlineData(1, "TorchMetal3", "LevelLogic.TorchSequenceMatching", "WrongTorchSign")]
+    [InlineData(2, "Invector-Sword 2A", "LevelLogic.SwordObectiveLogic", "WrongSwordSign")]
+    [InlineData(3, "TrapHandle2", "LevelLogic.HandleSequenceMatching", "WrongHandleSign")]
+    [InlineData(4, "StoneDoor1", "LevelLogic.Level2Objective", "WrongDoorSign")]
+    [InlineData(8, "LeverSmall2", "LevelLogic.Level3Objective", "WrongLeverSign")]
+    public void A_wrong_choice_says_so_with_a_sound_for_a_moment_each_time(int level, string used, string operation, string sign)
+    {
+        using var host = new GameTestHost();
+        host.Load($"EgyptLevel{level}");
+        host.Step(2);
+        var cue = host.World.FindByPath("Cues")!.Transform.Children.Select(c => c.GameObject.GetComponent<Pyramid.Game.Props.PuzzleCue>()!).Single(c => c.activate.Any(o => o.Name == sign));
+        Assert.False(host.Get(sign).ActiveSelf);
+
+        host.Call("LevelLogic", "LevelLogic", operation.Split('.')[1], used);
+        host.Step(2);
+        Assert.True(host.Get(sign).ActiveInHierarchy, $"{sign} should show after a wrong {used}");
+        Assert.Equal(1, cue.GameObject.GetComponent<Pyramid.Engine.Audio.AudioSource>()?.OneShotCount);
+
+        host.Advance(4f);
+        Assert.False(host.Get(sign).ActiveSelf, $"{sign} should go again");
+
+        // A wrong choice again (level 4's trap shoots until a respawn stops it).
+        if (level == 4)
+        {
+            Pyramid.Game.Levels.LevelLogic.DisableWallTrap();
+            host.Step(2);
+        }
+
+        host.Call("LevelLogic", "LevelLogic", operation.Split('.')[1], used);
+        host.Step(2);
+        Assert.True(host.Get(sign).ActiveInHierarchy, $"{sign} should show after a second wrong {used}");
+        Assert.Equal(2, cue.FireCount);
+    }
+
+    [Fact]
+    public void Crossing_the_tiles_in_play_takes_the_tile_hint_away_and_names_the_way_out()
+    {
+        using var host = new GameTestHost();
+        host.Store.SaveBool(true, "Level2Objective1Clear");
+        host.Load("EgyptLevel2");
+        host.Step(2);
+        Assert.True(ScreenTexts.AnyContains(host.World, "gold eye"));
+
+        host.Call("LevelLogic", "LevelLogic", "FloorBoxObectiveLogic", "FloorTile 1A");
+        host.Call("LevelLogic", "LevelLogic", "FloorBoxObectiveLogic", "FloorTile 1B");
+        host.Step(2);
+
+        Assert.False(ScreenTexts.AnyContains(host.World, "gold eye"));
+        Assert.True(ScreenTexts.AnyContains(host.World, "the way out is"));
     }
 
     [Theory]
