@@ -32,6 +32,9 @@ public class InteractionTrigger : Interactable
     /// <summary>Name of a carried item the use needs (a key for its place); empty needs none.</summary>
     public string requiresItem = "";
 
+    /// <summary>With <see cref="requiresItem"/>: the use takes that item from the player (oil poured, a key turned).</summary>
+    public bool consumesItem;
+
     /// <summary>While this object is active the trigger has nothing to offer and shows no prompt (a torch whose fire burns).</summary>
     public GameObject? idleWhileActive;
 
@@ -109,5 +112,14 @@ public class InteractionTrigger : Interactable
         }
     }
 
-    internal override void UseBy(PlayerInteractor interactor) => Use();
+    internal override void UseBy(PlayerInteractor interactor)
+    {
+        if (consumesItem && requiresItem.Length > 0 && interactor.Inventory?.FindItem(requiresItem) is { } item)
+        {
+            interactor.Inventory.Remove(item);
+            item.GameObject.SetActive(false);
+        }
+
+        Use();
+    }
 }
