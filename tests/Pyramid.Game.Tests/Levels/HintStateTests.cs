@@ -18,7 +18,7 @@ public sealed class HintStateTests
         ],
         [2] = [
             ("Level2Objective1Clear", ["pull the six swords"]),
-            ("Level2Objective2Clear", ["tile room", "gold eye"]),
+            ("Level2Objective2Clear", ["gold eye"]),
         ],
         [3] = [
             ("Level3Objective1Clear", ["floor button"]),
@@ -29,7 +29,7 @@ public sealed class HintStateTests
             ("Level4Objective2Clear", ["four, five, six"]),
         ],
         [5] = [
-            ("Level5Objective1Clear", ["find the key"]),
+            ("Level5Objective1Clear", ["the key lies"]),
         ],
         [7] = [
             ("Level7Objective1Clear", ["pull the levers", "quarter turn"]),
@@ -42,7 +42,7 @@ public sealed class HintStateTests
         ],
         [10] = [
             ("Level10Objective1Clear", ["three books from the reading tables"]),
-            ("Level10Objective2Clear", ["gold key"]),
+            ("Level10Objective2Clear", ["take the gold key"]),
             ("Level10Objective3Clear", ["take both books"]),
             // The restore puts the ring's door back only with the wall buttons solved too, so the ring may still be asked for.
             ("Level10Objective4Clear", []),
