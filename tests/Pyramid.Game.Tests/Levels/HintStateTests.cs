@@ -155,6 +155,41 @@ public sealed class HintStateTests
     }
 
     [Fact]
+    public void Level_four_marks_each_door_the_way_its_logic_counts_it()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel4");
+        host.Step(2);
+        bool Marked(string door) => host.Get($"{door}/Counted").ActiveSelf;
+        void Push(string door)
+        {
+            host.Call(door, "InteractionTrigger", "Use");
+            host.Advance(0.5f);
+        }
+
+        // Two before three does not count (and wakes the trap); three always does; two after three does.
+        Push("StoneDoor2");
+        Assert.False(Marked("StoneDoor2"));
+        Push("StoneDoor3");
+        Assert.True(Marked("StoneDoor3"));
+        Assert.False(Marked("StoneDoor2"));
+        Push("StoneDoor2");
+        Assert.True(Marked("StoneDoor2"));
+        Assert.False(Marked("StoneDoor1"));
+        Push("StoneDoor1");
+        Assert.True(host.Flag("Level4Objective1Clear"));
+        Assert.True(Marked("StoneDoor1"));
+
+        // The second hall: five before four does not count, four then five does.
+        Push("StoneDoor5");
+        Assert.False(Marked("StoneDoor5"));
+        Push("StoneDoor4");
+        Push("StoneDoor5");
+        Assert.True(Marked("StoneDoor4") && Marked("StoneDoor5"));
+        Assert.False(Marked("StoneDoor6"));
+    }
+
+    [Fact]
     public void Crossing_the_tiles_in_play_takes_the_tile_hint_away_and_names_the_way_out()
     {
         using var host = new GameTestHost();
