@@ -32,6 +32,9 @@ public class InteractionTrigger : Interactable
     /// <summary>Name of a carried item the use needs (a key for its place); empty needs none.</summary>
     public string requiresItem = "";
 
+    /// <summary>While <see cref="animator"/> is in this state the trigger has nothing to offer (a sword already pulled down).</summary>
+    public string idleInState = "";
+
     /// <summary>With <see cref="requiresItem"/>: the use takes that item from the player (oil poured, a key turned).</summary>
     public bool consumesItem;
 
@@ -51,7 +54,8 @@ public class InteractionTrigger : Interactable
 
     public override Availability AvailabilityFor(Inventory? inventory)
     {
-        if (!IsUsable || idleWhileActive?.ActiveInHierarchy == true)
+        if (!IsUsable || idleWhileActive?.ActiveInHierarchy == true ||
+            (idleInState.Length > 0 && animator is not null && animator.IsInState(idleInState)))
         {
             return Availability.None;
         }
