@@ -25,7 +25,7 @@ public sealed class HintStateTests
             ("Level3Objective2Clear", ["press the wall button"]),
         ],
         [4] = [
-            ("Level4Objective1Clear", ["three, two, one", "gold-framed squares"]),
+            ("Level4Objective1Clear", ["three, two, one", "gold squares"]),
             ("Level4Objective2Clear", ["four, five, six"]),
         ],
         [5] = [
