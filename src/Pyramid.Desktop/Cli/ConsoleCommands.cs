@@ -5,7 +5,7 @@ using Pyramid.Services.Ads;
 
 namespace Pyramid.Desktop.Cli;
 
-/// <summary>Console commands that need more than the engine: the kit's player commands, the game's snapshots, the ads.</summary>
+/// <summary>Console commands that need more than the engine: the kit's player commands, the game's snapshots, the ads, the screen's texts.</summary>
 public static class ConsoleCommands
 {
     public static void AddTo(GameConsole console, GameRuntime runtime)
@@ -16,5 +16,6 @@ public static class ConsoleCommands
         {
             AdsConsoleCommands.AddTo(console, ads);
         }
+        TextsCommand.AddTo(console, runtime.World);
     }
 }
