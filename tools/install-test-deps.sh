@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Installs what the desktop tests need from the distribution: the fonts the text layer shapes with,
-# HarfBuzz's command-line shaper the shaping test compares against, and what Raylib needs to open a
-# window (and try a sound device) under Xvfb. Idempotent: does nothing when everything is present, and
+# Installs what the desktop tests need from the distribution: the fonts the text layer shapes with (the
+# release archives bundle them from here), HarfBuzz's command-line shaper the shaping test compares
+# against, what Raylib needs to open a window (and try a sound device) under Xvfb, and what the release
+# check packs and unpacks the archives and checks the desktop entry with. Idempotent: does nothing when everything is present, and
 # refreshes the package lists only when something is missing.
 set -euo pipefail
 
@@ -22,6 +23,9 @@ packages=(
     libxcursor1
     libxi6
     libxext6
+    zip
+    unzip
+    desktop-file-utils
 )
 
 installed() {
@@ -74,7 +78,7 @@ if command -v fc-cache >/dev/null 2>&1; then
     fc-cache -f >/dev/null 2>&1 || true
 fi
 
-for tool in hb-shape xvfb-run; do
+for tool in hb-shape xvfb-run zip unzip desktop-file-validate; do
     if ! command -v "$tool" >/dev/null 2>&1; then
         echo "install-test-deps: $tool still missing after install" >&2
         exit 1

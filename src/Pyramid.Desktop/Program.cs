@@ -6,6 +6,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.AttachToParent();
+        }
+
+        if (args is ["--version"] or ["version"])
+        {
+            System.Console.WriteLine($"pyramid {ProgramVersion.Text}");
+            return 0;
+        }
+
         try
         {
             var options = Options.Parse(args);
@@ -35,6 +46,8 @@ public static class Program
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
             pyramid strings [--pot FILE] [--check]
+            pyramid icon --out DIR
+            pyramid --version
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]
             """);
         return 0;

@@ -33,14 +33,23 @@ public static class KitConsoleCommands
             o.Pair("target", interactor?.Target is { } target ? target.GameObject.Path : "none");
             o.Pair("prompt", interactor is { PromptText.Length: > 0 } ? interactor.PromptText : "none");
         });
-        console.Add("tp", "tp X Y Z", "moves the player character there, standing still", (a, o) =>
+        console.Add("tp", "tp X Y Z [YAW]", "moves the player character there, standing still (facing YAW degrees, the camera behind)", (a, o) =>
         {
             var player = RequirePlayer(world);
             var position = new Vector3(
                 GameConsole.ParseFloat(GameConsole.Arg(a, 0, "X")),
                 GameConsole.ParseFloat(GameConsole.Arg(a, 1, "Y")),
                 GameConsole.ParseFloat(GameConsole.Arg(a, 2, "Z")));
-            player.Teleport(position);
+            if (a.Count > 3)
+            {
+                player.Teleport(position, GameConsole.ParseFloat(a[3]));
+                world.FindWithTag("MainCamera")?.GetComponent<Pyramid.Kit.Camera.PlayerCamera>()?.SnapBehindTarget();
+            }
+            else
+            {
+                player.Teleport(position);
+            }
+
             o.Pair("position", GameConsole.Format(player.Transform.Position));
         });
         console.Add("use", "use", "presses the use action for the next frame", (_, o) =>

@@ -95,13 +95,53 @@ public sealed class GameTestHost : IDisposable
 
         public int Shown { get; private set; }
 
+        public bool? ConsentAnswer { get; set; }
+
+        public int InitializeCalls { get; private set; }
+
+        public bool IsInitialized => InitializeCalls > 0;
+
+        public List<(BannerPosition Position, BannerType Type)> Banners { get; } = [];
+
+        public int BannerHides { get; private set; }
+
+        public bool DebugEnabled { get; set; }
+
+        public List<string> ScreenLines { get; } = [];
+
+        public IReadOnlyList<AdNetworkEntry> BannerAdvertisers { get; } = [];
+
+        public IReadOnlyList<AdNetworkEntry> InterstitialAdvertisers { get; } = [];
+
+        public IReadOnlyList<AdNetworkEntry> RewardedAdvertisers { get; } = [];
+
+        public bool HasConsentAnswer() => ConsentAnswer is not null;
+
+        public void SetConsent(bool consent) => ConsentAnswer = consent;
+
+        public void Initialize() => InitializeCalls++;
+
+        public void ShowBanner(BannerPosition position, BannerType type) => Banners.Add((position, type));
+
+        public void HideBanner() => BannerHides++;
+
         public bool InterstitialReady() => Ready;
 
-        public void ShowInterstitial(Action? closed = null)
+        public void ShowInterstitial(Action<string>? closed = null)
         {
             Shown++;
-            closed?.Invoke();
+            closed?.Invoke("Recording");
         }
+
+        public bool RewardedReady() => Ready;
+
+        public void ShowRewarded(Action<bool, string>? complete = null)
+        {
+            Shown++;
+            complete?.Invoke(true, "Recording");
+        }
+
+        public void ScreenLog(string text) => ScreenLines.Add(text);
     }
 
     /// <summary>Records the request and loads the scene at the end of the frame, as the real loader ends up doing.</summary>

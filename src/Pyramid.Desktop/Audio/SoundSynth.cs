@@ -35,6 +35,8 @@ public static class SoundSynth
         ["MenuClick"] = new(MenuClick, false),
         ["MenuMusic"] = new(MenuMusic, true),
         ["TimerTick"] = new(TimerTick, false),
+        ["WrongChoice"] = new(WrongChoice, false),
+        ["StepSolved"] = new(StepSolved, false),
         ["AdJingle"] = new(AdJingle, false),
         [GenericClipName] = new(Generic, false),
     };
@@ -123,6 +125,28 @@ public static class SoundSynth
 
         Modes(b, 0.72, 0.5, new Mode(1560, 0.35), new Mode(2480, 0.28, 0.7), new Mode(3930, 0.2, 0.5), new Mode(6120, 0.12, 0.3));
         return FinishOneShot(b, 0.8);
+    }
+
+    // A wrong choice in an order puzzle: two dull stone knocks falling a fourth, and a low hum under them.
+    private static float[] WrongChoice(ref NoiseSource noise)
+    {
+        var b = Buffer(0.9);
+        Modes(b, 0, 0.8, new Mode(196, 0.12), new Mode(410, 0.06, 0.5));
+        Burst(b, ref noise, 0, 0.01, 0.4, FilterKind.LowPass, 700);
+        Modes(b, 0.22, 0.9, new Mode(147, 0.2), new Mode(305, 0.08, 0.5));
+        Burst(b, ref noise, 0.22, 0.01, 0.4, FilterKind.LowPass, 600);
+        Modes(b, 0, 0.12, new Mode(73, 0.6));
+        return FinishOneShot(b, 0.75);
+    }
+
+    // A step of a puzzle solved: three rising bell notes, C6 E6 G6.
+    private static float[] StepSolved(ref NoiseSource noise)
+    {
+        var b = Buffer(1.3);
+        Chime(b, 0, 1046.5, 0.5, 0.6);
+        Chime(b, 0.12, 1318.5, 0.45, 0.6);
+        Chime(b, 0.24, 1568.0, 0.45, 0.8);
+        return FinishOneShot(b, 0.7);
     }
 
     // Something springing back up: a metallic clunk and a light rattle.

@@ -21,7 +21,10 @@ public sealed class GameRuntime : IDisposable
     public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null)
     {
         RegisterComponentKinds();
+        ComponentSerialization.Start();
+        GameVersion.Use(ProgramVersion.Text);
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
+        ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
@@ -55,6 +58,9 @@ public sealed class GameRuntime : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Where the player's own settings files are read: $XDG_CONFIG_HOME/pyramid, else ~/.config/pyramid; the data folder under --data-dir.</summary>
+    public string ConfigFolder { get; }
+
     public Log Log { get; }
 
     public World World { get; }
@@ -62,6 +68,20 @@ public sealed class GameRuntime : IDisposable
     public IProgressStore Progress => progress;
 
     public IPreferences Preferences => preferences;
+
+    private static string ResolveConfigFolder(string? dataDirectory, string dataFolder)
+    {
+        // A run with its own data folder (tests, tries) reads no player's settings either.
+        if (!string.IsNullOrEmpty(dataDirectory))
+        {
+            return dataFolder;
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? Path.Combine(xdg, "pyramid")
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "pyramid");
+    }
 
     public static void RegisterComponentKinds()
     {

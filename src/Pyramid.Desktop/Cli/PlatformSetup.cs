@@ -15,7 +15,13 @@ public static class PlatformSetup
     {
         var world = runtime.World;
         SceneLoader.Use(new LoadingScreenSceneLoader(world));
-        AdService.Use(new SimulatedAdService(world));
+        var ads = new SimulatedAdService(world, runtime.Preferences, AdsSettingsFile.Load(
+            Path.Combine(AppContext.BaseDirectory, AdsSettingsFile.FileName),
+            Path.Combine(runtime.ConfigFolder, AdsSettingsFile.FileName),
+            runtime.Log));
+        AdService.Use(ads);
+        world.AddService<IAdService>(ads);
+        world.AddService(ads);
         world.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
         GameSettings.Load(Path.Combine(runtime.DataFolder, SettingsFileName), runtime.Log);
     }

@@ -8,7 +8,8 @@ namespace Pyramid.Desktop.Graphics;
 /// <summary>
 /// Fire, dust, sparkles and drops as camera-facing quads. Nothing is stored per particle: each one's
 /// birth, drift and fade follow from its emitter, its index and the game clock, so drawing reads the
-/// engine's state and never changes it. Fire and sparkles add light; dust and water blend.
+/// engine's state and never changes it. Fire and sparkles add light; dust and water blend. The emitter's
+/// particle renderer says how the quads face, stretch, shift and how large they may grow.
 /// </summary>
 public sealed unsafe class ParticleRenderer : IDisposable
 {
@@ -67,6 +68,26 @@ public sealed unsafe class ParticleRenderer : IDisposable
             first = last - MaxPerEmitter;
         }
 
+        var look = emitter.Renderer;
+        var mode = look.RenderMode;
+        var eye = view.Eye;
+        var forward = view.Forward;
+        var minShare = MathF.Max(0f, look.MinParticleSize);
+        var maxShare = MathF.Max(minShare, look.MaxParticleSize);
+        var pivot = look.Pivot;
+        switch (mode)
+        {
+            case ParticleRenderMode.HorizontalBillboard:
+                right = Vector3.UnitX;
+                up = Vector3.UnitZ;
+                break;
+            case ParticleRenderMode.VerticalBillboard:
+                var flat = new Vector3(right.X, 0f, right.Z);
+                right = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitX;
+                up = Vector3.UnitY;
+                break;
+        }
+
         var baseColor = new Vector3(emitter.color.R, emitter.color.G, emitter.color.B);
         var kind = emitter.kind;
         var additive = IsAdditive(kind);
@@ -77,7 +98,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
         {
             // A faint glow behind the flames.
             var glow = Fog(view, origin) * 0.3f;
-            Quad(origin + new Vector3(0f, emitter.particleSize * 1.5f, 0f), right, up, emitter.particleSize * 5f, baseColor * glow, additive ? 1f : glow);
+            Quad(origin + new Vector3(0f, emitter.particleSize * 1.5f, 0f), right, up, emitter.particleSize * 5f, emitter.particleSize * 5f, baseColor * glow, additive ? 1f : glow);
         }
 
         for (var k = first; k <= last; k++)
@@ -141,14 +162,31 @@ public sealed unsafe class ParticleRenderer : IDisposable
                     }
             }
 
+            // Sizes are held to a share of the distance to the eye, as the renderer asks.
+            var distance = Vector3.Distance(eye, position);
+            size = Math.Clamp(size, minShare * distance, maxShare * distance);
+            position += ((right * pivot.X) + (up * pivot.Y) - (forward * pivot.Z)) * size;
+            var quadUp = up;
+            var length = size;
+            if (mode == ParticleRenderMode.Stretch)
+            {
+                // Drawn along the flight, as long as the renderer's scales make it.
+                var flight = velocity - (forward * Vector3.Dot(velocity, forward));
+                if (flight.LengthSquared() > 1e-6f)
+                {
+                    quadUp = Vector3.Normalize(flight);
+                    length = (size * look.LengthScale) + (velocity.Length() * look.VelocityScale);
+                }
+            }
+
             var fog = Fog(view, position);
             if (additive)
             {
-                Quad(position, right, up, size, color * (alpha * fog), 1f);
+                Quad(position, right, quadUp, size, length, color * (alpha * fog), 1f);
             }
             else
             {
-                Quad(position, right, up, size, color, alpha * fog);
+                Quad(position, right, quadUp, size, length, color, alpha * fog);
             }
         }
 
@@ -158,11 +196,11 @@ public sealed unsafe class ParticleRenderer : IDisposable
 
     public static bool IsAdditive(ParticleKind kind) => kind is ParticleKind.Fire or ParticleKind.Sparkle;
 
-    private void Quad(Vector3 center, Vector3 right, Vector3 up, float size, Vector3 color, float alpha)
+    private void Quad(Vector3 center, Vector3 right, Vector3 up, float width, float height, Vector3 color, float alpha)
     {
         LastCount++;
-        var r = right * (size * 0.5f);
-        var u = up * (size * 0.5f);
+        var r = right * (width * 0.5f);
+        var u = up * (height * 0.5f);
         Rlgl.Color4ub(Byte(color.X), Byte(color.Y), Byte(color.Z), Byte(alpha));
         Rlgl.TexCoord2f(0f, 1f);
         Vertex(center - r - u);

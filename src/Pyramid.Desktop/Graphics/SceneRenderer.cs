@@ -338,7 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light light when light.Enabled:
                     sceneLights.Add(light);
                     break;
-                case ParticleEmitter emitter when emitter.Enabled:
+                case ParticleEmitter emitter when emitter.Enabled && emitter.Renderer.Enabled && emitter.Renderer.RenderMode != ParticleRenderMode.None:
                     emitters.Add(emitter);
                     break;
                 case EngineCamera cam when cam.Enabled && camera is null && go.Tag == "MainCamera":

@@ -5,7 +5,8 @@ using SkiaSharp;
 namespace Pyramid.Desktop.Text;
 
 /// <summary>
-/// The fonts the text layer draws with, found on the system: an explicit table of font files per script
+/// The fonts the text layer draws with, found in the folder the release bundles them in, else on the system:
+/// an explicit table of font files per script
 /// (Noto Sans for Latin, Cyrillic, Greek and Vietnamese, Noto Sans Arabic, Noto Sans Devanagari, a Japanese
 /// Gothic), then any other table font that covers a codepoint, then the system font manager (fontconfig).
 /// Each missing font file and each codepoint no font covers is logged once.
@@ -56,11 +57,31 @@ public sealed class FontCatalog : IDisposable
     /// <summary>Table fonts that were asked for and not found, as "family (file)".</summary>
     public IReadOnlyList<string> MissingFonts => missingFonts;
 
-    /// <summary>The folders fontconfig searches by default on Linux desktops, plus the user's own.</summary>
+    /// <summary>The folder beside the program that a release bundles the table's fonts in.</summary>
+    public static string BundledFontDirectory => System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>
+    /// The bundled fonts first (the first file found under a name wins), then the folders the system keeps
+    /// fonts in: fontconfig's defaults and the user's own on Linux, the system's and the user's on Windows.
+    /// </summary>
     public static IReadOnlyList<string> DefaultFontDirectories()
     {
+        var directories = new List<string> { BundledFontDirectory };
+        if (OperatingSystem.IsWindows())
+        {
+            directories.Add(Environment.GetFolderPath(Environment.SpecialFolder.Fonts));
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (local.Length > 0)
+            {
+                directories.Add(System.IO.Path.Combine(local, "Microsoft", "Windows", "Fonts"));
+            }
+
+            return directories;
+        }
+
+        directories.Add("/usr/share/fonts");
+        directories.Add("/usr/local/share/fonts");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var directories = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts" };
         if (home.Length > 0)
         {
             directories.Add(System.IO.Path.Combine(home, ".local", "share", "fonts"));

@@ -293,13 +293,12 @@ public sealed class UiLayer : IDisposable
 
         foreach (var canvas in canvases)
         {
-            var scale = canvas.ScaleFor(width, height);
+            var root = UILayout.CanvasRect(canvas, new Vector2(width, height), out var scale);
             if (!(scale > 0f))
             {
                 continue;
             }
 
-            var root = new Rect(0f, 0f, width / scale, height / scale);
             mirrored = UILayout.Mirrored(canvas);
             DrawNode(canvas.GameObject, root, scale, isCanvas: true);
         }

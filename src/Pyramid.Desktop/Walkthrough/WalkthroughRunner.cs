@@ -572,21 +572,9 @@ public sealed class WalkthroughRunner
     // An advert between levels or after a respawn: a player closes it as soon as its button lets them.
     private void DismissAdvert()
     {
-        var advert = world.Find("Interstitial");
-        if (advert is null)
+        if (world.GetService<Pyramid.Services.Ads.SimulatedAdService>() is { Overlay.CanClose: true } ads)
         {
-            return;
-        }
-
-        parts.Clear();
-        advert.CollectActiveSelfAndDescendants(parts);
-        foreach (var part in parts)
-        {
-            if (part.Name == "CloseButton" && part.GetComponent<Button>() is { interactable: true } close)
-            {
-                close.Press();
-                return;
-            }
+            ads.CloseOverlay();
         }
     }
 

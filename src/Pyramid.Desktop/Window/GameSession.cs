@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pyramid.Desktop.Ads;
 using Pyramid.Desktop.Audio;
 using Pyramid.Desktop.Cli;
 using Pyramid.Desktop.Graphics;
@@ -8,6 +9,7 @@ using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
 using Pyramid.Kit.UI;
+using Pyramid.Services.Ads;
 using Raylib_cs;
 
 namespace Pyramid.Desktop.Window;
@@ -30,6 +32,7 @@ public sealed class GameSession : IDisposable
     private readonly ConsoleOverlay overlay;
     private readonly InputMapper input = new();
     private readonly SoundBridge? sound;
+    private readonly AdScreen? ads;
     private bool captured;
     private bool releasedByPlayer;
     private bool hadFocus = true;
@@ -47,6 +50,10 @@ public sealed class GameSession : IDisposable
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text);
+        if (world.GetService<SimulatedAdService>() is { } adService)
+        {
+            ads = new AdScreen(world, adService, text);
+        }
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -58,6 +65,9 @@ public sealed class GameSession : IDisposable
     public SceneRenderer Renderer => renderer;
 
     public UiLayer Ui => ui;
+
+    /// <summary>Whatever holds the game's input now: a menu with buttons, or an advert over the window (which also pauses it).</summary>
+    private bool MenuHoldsInput => ui.InteractableCount > 0 || ads is { HoldsGame: true };
 
     /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
@@ -92,12 +102,20 @@ public sealed class GameSession : IDisposable
                 overlay.HandleKeys(frame);
             }
 
-            var menu = ui.InteractableCount > 0;
+            var menu = MenuHoldsInput;
             input.Update(world.Input, frame, lookFromMouse: captured, blocked: overlay.IsOpen || menu, typing: overlay.IsOpen);
             if (!overlay.IsOpen)
             {
                 var pointer = input.ReadInterface(mouseFree: !captured, frame);
-                ui.HandleInput(pointer);
+                if (ads is { HoldsGame: true })
+                {
+                    ads.HandleInput(pointer);
+                }
+                else
+                {
+                    ui.HandleInput(pointer);
+                }
+
                 if (pointer.MousePressed && !ui.PointerOverWidget && !menu)
                 {
                     // A click into the game takes the mouse back.
@@ -148,7 +166,7 @@ public sealed class GameSession : IDisposable
         }
 
         hadFocus = focused;
-        var menu = ui.InteractableCount > 0;
+        var menu = MenuHoldsInput;
         if (wasMenu && !menu)
         {
             // A menu closed (resume): back to playing.
@@ -177,8 +195,11 @@ public sealed class GameSession : IDisposable
     {
         renderer.Draw(width, height, toTexture);
         text.Density = density;
+        ads?.PrepareLayout(width, height);
         ui.Draw(width, height);
+        ads?.Draw(width, height);
         overlay.Draw(width, height);
+        ads?.DrawScreenLog(width, height);
     }
 
     /// <summary>Draws a frame into a render texture of the given size and writes it as a PNG.</summary>

@@ -1,3 +1,4 @@
+using Pyramid.Desktop.Packaging;
 using Pyramid.Engine.Persistence;
 using Pyramid.Kit;
 using Raylib_cs;
@@ -64,6 +65,8 @@ public sealed class GameWindow : IDisposable
         }
 
         open = true;
+
+        SetIcon();
 
         // Esc belongs to the game (the pause menu); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -141,6 +144,20 @@ public sealed class GameWindow : IDisposable
     }
 
     private int Stored(string key, int fallback) => preferences.HasKey(key) ? preferences.GetInt(key, fallback) : fallback;
+
+    // The task bar and the window switcher show the game's own icon, drawn as the release's is.
+    private static void SetIcon()
+    {
+        var icon = Raylib.LoadImageFromMemory(".png", IconPainter.Png(64));
+        try
+        {
+            Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
+    }
 
     public void Dispose()
     {

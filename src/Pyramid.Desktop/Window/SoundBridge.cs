@@ -56,7 +56,7 @@ public sealed class SoundBridge : IDisposable
                 continue;
             }
 
-            device.UpdateLoop(handle, source.Transform.Position, listener, source.volume);
+            device.UpdateLoop(handle, source.Transform.Position, listener, source.IsListenerPaused ? 0f : source.EffectiveVolume);
         }
 
         foreach (var source in ended)

@@ -8,7 +8,7 @@ namespace Pyramid.Engine.Animation;
 /// start; <see cref="Play"/> jumps to a state; triggers and float parameters drive transitions.
 /// A clip that does not loop ends exactly on its last key.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     public string defaultState = "";
 
@@ -44,6 +44,11 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
+        if (KeepAnimatorControllerStateOnDisable && current is not null)
+        {
+            return;
+        }
+
         if (defaultState.Length > 0)
         {
             Enter(FindState(defaultState), 0f);
@@ -56,7 +61,11 @@ public sealed class Animator : Behaviour
         var state = FindState(stateName);
         if (state is null)
         {
-            World.Log.Warning($"Animator on {GameObject.Path} has no state '{stateName}'.");
+            if (LogWarnings)
+            {
+                World.Log.Warning($"Animator on {GameObject.Path} has no state '{stateName}'.");
+            }
+
             return;
         }
 
@@ -215,7 +224,7 @@ public sealed class Animator : Behaviour
             t = t?.Find(part);
         }
 
-        if (t is null)
+        if (t is null && LogWarnings)
         {
             World.Log.Warning($"Animator on {GameObject.Path} finds no child '{path}'.");
         }

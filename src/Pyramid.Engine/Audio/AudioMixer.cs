@@ -6,6 +6,12 @@ public sealed class AudioMixer
     private readonly List<AudioEvent> started = [];
     private readonly List<AudioSource> stopped = [];
 
+    /// <summary>The listener's volume, 0 to 1, over every source that does not ignore it.</summary>
+    public float ListenerVolume { get; set; } = 1f;
+
+    /// <summary>While set, sources that do not ignore the pause are held silent.</summary>
+    public bool ListenerPaused { get; set; }
+
     public IReadOnlyList<AudioEvent> Started => started;
 
     public IReadOnlyList<AudioSource> Stopped => stopped;

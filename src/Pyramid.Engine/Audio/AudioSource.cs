@@ -6,7 +6,7 @@ namespace Pyramid.Engine.Audio;
 /// Plays its clip, or a given clip once. The state is logical, so it can be tested without a sound
 /// device; the desktop program drains <see cref="AudioMixer"/> and plays what was started.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : AudioBehaviour
 {
     public AudioClip? clip;
 
@@ -25,7 +25,19 @@ public sealed class AudioSource : Component
 
     public float maxDistance = 30f;
 
+    /// <summary>Plays at its own volume whatever the listener's volume (set by a listener-bypass component).</summary>
+    public bool ignoreListenerVolume;
+
+    /// <summary>Goes on playing while the listener is paused.</summary>
+    public bool ignoreListenerPause;
+
     private double stopsAt;
+
+    /// <summary>Its volume as heard: scaled by the listener's volume unless it ignores it.</summary>
+    public float EffectiveVolume => ignoreListenerVolume ? volume : volume * World.Audio.ListenerVolume;
+
+    /// <summary>Held silent by a paused listener.</summary>
+    public bool IsListenerPaused => World.Audio.ListenerPaused && !ignoreListenerPause;
 
     public bool IsPlaying => Enabled && (loop ? stopsAt > 0 : stopsAt > World.Clock.TimeExact);
 
@@ -47,7 +59,7 @@ public sealed class AudioSource : Component
         PlayCount++;
         LastClip = clip;
         stopsAt = loop ? double.MaxValue : World.Clock.TimeExact + clip.Length;
-        World.Audio.Post(new AudioEvent(this, clip, false, volume));
+        World.Audio.Post(new AudioEvent(this, clip, false, EffectiveVolume));
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
@@ -59,7 +71,7 @@ public sealed class AudioSource : Component
 
         OneShotCount++;
         LastClip = oneShot;
-        World.Audio.Post(new AudioEvent(this, oneShot, true, volume * volumeScale));
+        World.Audio.Post(new AudioEvent(this, oneShot, true, EffectiveVolume * volumeScale));
     }
 
     public void Stop()

@@ -325,6 +325,9 @@ public sealed class GameConsole
                 case Animator an:
                     o.Pair("animator", $"state={(an.CurrentStateName.Length > 0 ? an.CurrentStateName : "none")} speed={Format(an.Speed)} enabled={Bool(an.Enabled)}");
                     break;
+                case ClipAnimation clip:
+                    o.Pair("clip", $"name={clip.Clip?.name ?? "none"} time={Format(clip.ClipTime)} playing={Bool(clip.IsPlaying)} wrap={clip.WrapMode}");
+                    break;
                 case Text t:
                     o.Pair("text", t.DisplayText);
                     break;

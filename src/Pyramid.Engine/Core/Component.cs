@@ -16,6 +16,9 @@ public abstract class Component
 
     public string Name => GameObject.Name;
 
+    /// <summary>Editor and save hints; kept and returned, never acted on while the game runs.</summary>
+    public HideFlags HideFlags { get; set; }
+
     public bool Enabled
     {
         get => enabled;

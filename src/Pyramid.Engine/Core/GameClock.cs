@@ -11,6 +11,11 @@ public sealed class GameClock
 
     public float DeltaTime { get; private set; }
 
+    /// <summary>Seconds of stepped time whatever the time scale: what runs while the game is paused (adverts, loading).</summary>
+    public double UnscaledTimeExact { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
     public long FrameCount { get; private set; }
 
     /// <summary>Scales game time (0 pauses it); the fixed step stays the same.</summary>
@@ -19,6 +24,8 @@ public sealed class GameClock
     internal void Advance(float stepSeconds)
     {
         DeltaTime = stepSeconds * TimeScale;
+        UnscaledDeltaTime = stepSeconds;
+        UnscaledTimeExact += stepSeconds;
         TimeExact += DeltaTime;
         FrameCount++;
     }

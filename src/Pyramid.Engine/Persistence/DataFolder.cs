@@ -1,6 +1,9 @@
 namespace Pyramid.Engine.Persistence;
 
-/// <summary>Where the game keeps its files: $XDG_DATA_HOME/pyramid, else ~/.local/share/pyramid.</summary>
+/// <summary>
+/// Where the game keeps its files: $XDG_DATA_HOME/pyramid, else ~/.local/share/pyramid on Linux and
+/// %APPDATA%\pyramid on Windows.
+/// </summary>
 public static class DataFolder
 {
     public static string Resolve(string? overrideDirectory)
@@ -14,6 +17,15 @@ public static class DataFolder
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "pyramid");
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (roaming.Length > 0)
+            {
+                return Path.Combine(roaming, "pyramid");
+            }
         }
 
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -1,9 +1,50 @@
 namespace Pyramid.Engine.Platform;
 
-/// <summary>The advertising service as the game uses it; it is never waited for.</summary>
+/// <summary>
+/// The advertising mediation as the game uses it: the player's consent, the networks' start-up, a
+/// banner, interstitials and rewarded videos through the first ready network, each kind's networks in
+/// order, and the debug switch with its on-screen log. It is never waited for: every call returns at once.
+/// </summary>
 public interface IAdService
 {
+    /// <summary>Whether the player has answered the consent question (on any run before).</summary>
+    bool HasConsentAnswer();
+
+    /// <summary>The recorded answer, or null when none is; no answer counts as a refusal for what is shown.</summary>
+    bool? ConsentAnswer { get; }
+
+    /// <summary>Records the answer durably; ads shown after a refusal are not personalised.</summary>
+    void SetConsent(bool consent);
+
+    /// <summary>Starts every network loading; a second call loads nothing again.</summary>
+    void Initialize();
+
+    bool IsInitialized { get; }
+
+    /// <summary>Shows a banner from the first network that has one, or as soon as one has.</summary>
+    void ShowBanner(BannerPosition position, BannerType type);
+
+    void HideBanner();
+
     bool InterstitialReady();
 
-    void ShowInterstitial(Action? closed = null);
+    /// <summary>Shows the first ready interstitial; <paramref name="closed"/> gets the showing network's name when it closes.</summary>
+    void ShowInterstitial(Action<string>? closed = null);
+
+    bool RewardedReady();
+
+    /// <summary>Shows the first ready rewarded video; <paramref name="complete"/> gets whether it ran to its end, and the network's name.</summary>
+    void ShowRewarded(Action<bool, string>? complete = null);
+
+    IReadOnlyList<AdNetworkEntry> BannerAdvertisers { get; }
+
+    IReadOnlyList<AdNetworkEntry> InterstitialAdvertisers { get; }
+
+    IReadOnlyList<AdNetworkEntry> RewardedAdvertisers { get; }
+
+    /// <summary>When on, the networks report what they do and <see cref="ScreenLog"/> shows its lines.</summary>
+    bool DebugEnabled { get; set; }
+
+    /// <summary>A line for the on-screen log, shown while debug is on.</summary>
+    void ScreenLog(string text);
 }

@@ -21,4 +21,12 @@ public sealed class ParticleEmitter : Component
     public Vector3 velocity = new(0f, 1.2f, 0f);
 
     public Color color = new(1f, 0.55f, 0.15f);
+
+    /// <summary>How its particles are drawn: the object's particle renderer, made with the emitter.</summary>
+    public ParticleSystemRenderer Renderer { get; private set; } = null!;
+
+    protected internal override void OnAttached()
+    {
+        Renderer = GameObject.GetComponent<ParticleSystemRenderer>() ?? GameObject.AddComponent<ParticleSystemRenderer>();
+    }
 }

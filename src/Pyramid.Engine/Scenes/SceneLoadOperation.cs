@@ -20,6 +20,6 @@ public sealed class SceneLoadOperation
 
     internal Task<SceneDocument>? Reading { get; set; }
 
-    /// <summary>Game time at which the load may switch scenes (a loading screen can hold it briefly).</summary>
+    /// <summary>Unscaled time at which the load may switch scenes (a loading screen can hold it briefly); a pause does not hold it.</summary>
     public double ActivateNotBefore { get; set; }
 }

@@ -114,7 +114,7 @@ public sealed class SceneManager
         }
 
         op.Progress = 0.9f;
-        if (world.Clock.TimeExact < op.ActivateNotBefore)
+        if (world.Clock.UnscaledTimeExact < op.ActivateNotBefore)
         {
             return;
         }

@@ -16,8 +16,11 @@ public static class UILayout
     {
         var width = screenPixels.X > 0f ? screenPixels.X : canvas.referenceWidth;
         var height = screenPixels.Y > 0f ? screenPixels.Y : canvas.referenceHeight;
-        scale = canvas.ScaleFor(width, height);
-        return new Rect(0f, 0f, width / scale, height / scale);
+        var area = canvas.World.GetService<UISafeArea>();
+        var top = area is null ? 0f : Math.Clamp(area.Top, 0f, height / 2f);
+        var usable = area is null ? height : MathF.Max(1f, height - top - Math.Clamp(area.Bottom, 0f, height / 2f));
+        scale = canvas.ScaleFor(width, usable);
+        return new Rect(0f, top / scale, width / scale, usable / scale);
     }
 
     /// <summary>

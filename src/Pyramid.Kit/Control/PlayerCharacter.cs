@@ -331,6 +331,9 @@ public sealed class PlayerCharacter : Behaviour
     /// <summary>Puts the character somewhere at once, standing still (the console's teleport).</summary>
     public void Teleport(Vector3 position) => SetPose(position, yaw);
 
+    /// <summary>The same, turned to face <paramref name="facingYaw"/> degrees.</summary>
+    public void Teleport(Vector3 position, float facingYaw) => SetPose(position, facingYaw);
+
     private void SetPose(Vector3 position, float facingYaw)
     {
         velocity = Vector3.Zero;

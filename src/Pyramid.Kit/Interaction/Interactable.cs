@@ -18,6 +18,27 @@ public abstract class Interactable : Behaviour
     /// <summary>The words after the use key on the HUD ("Pull the sword").</summary>
     public abstract string PromptLabel { get; }
 
+    /// <summary>
+    /// Why it cannot be used yet, shown on the HUD while the player stands by it: while it asks for an
+    /// item the player lacks, or while its item collection is still switched off. Empty says nothing
+    /// (or "Needs ..." for an item).
+    /// </summary>
+    public string notYet = "";
+
+    /// <summary>The "not yet" words to show now: set, switched on itself, and held back only by its gate.</summary>
+    public string WaitingText
+    {
+        get
+        {
+            if (notYet.Length == 0 || !IsActiveAndEnabled || IsUsable)
+            {
+                return "";
+            }
+
+            return notYet;
+        }
+    }
+
     /// <summary>Whether the kit lets the player use it at all, items aside.</summary>
     public bool IsUsable
     {

@@ -32,6 +32,15 @@ public class InteractionTrigger : Interactable
     /// <summary>Name of a carried item the use needs (a key for its place); empty needs none.</summary>
     public string requiresItem = "";
 
+    /// <summary>While <see cref="animator"/> is in this state the trigger has nothing to offer (a sword already pulled down).</summary>
+    public string idleInState = "";
+
+    /// <summary>With <see cref="requiresItem"/>: the use takes that item from the player (oil poured, a key turned).</summary>
+    public bool consumesItem;
+
+    /// <summary>While this object is active the trigger has nothing to offer and shows no prompt (a torch whose fire burns).</summary>
+    public GameObject? idleWhileActive;
+
     /// <summary>Used as soon as the player steps into the volume, without the use key (floor tiles).</summary>
     public bool useOnEnter;
 
@@ -45,7 +54,8 @@ public class InteractionTrigger : Interactable
 
     public override Availability AvailabilityFor(Inventory? inventory)
     {
-        if (!IsUsable)
+        if (!IsUsable || idleWhileActive?.ActiveInHierarchy == true ||
+            (idleInState.Length > 0 && animator is not null && animator.IsInState(idleInState)))
         {
             return Availability.None;
         }
@@ -106,5 +116,14 @@ public class InteractionTrigger : Interactable
         }
     }
 
-    internal override void UseBy(PlayerInteractor interactor) => Use();
+    internal override void UseBy(PlayerInteractor interactor)
+    {
+        if (consumesItem && requiresItem.Length > 0 && interactor.Inventory?.FindItem(requiresItem) is { } item)
+        {
+            interactor.Inventory.Remove(item);
+            item.GameObject.SetActive(false);
+        }
+
+        Use();
+    }
 }

@@ -22,6 +22,7 @@ public sealed class PlayerInteractor : Behaviour
     private Interactable? target;
     private Availability targetAvailability;
     private int promptInventoryVersion = -1;
+    private string waitingShown = "";
 
     public Inventory? Inventory { get; private set; }
 
@@ -148,6 +149,26 @@ public sealed class PlayerInteractor : Behaviour
         }
 
         SetTarget(best, bestAvailability);
+        if (best is null)
+        {
+            ShowWaiting();
+        }
+    }
+
+    // Nothing to use: the nearest thing that says why not yet has its say.
+    private void ShowWaiting()
+    {
+        var text = "";
+        for (var i = 0; i < contacts.Count && text.Length == 0; i++)
+        {
+            text = contacts[i].GameObject.GetComponentInParent<Interactable>()?.WaitingText ?? "";
+        }
+
+        if (!ReferenceEquals(text, waitingShown))
+        {
+            waitingShown = text;
+            PromptText = text;
+        }
     }
 
     private void SetTarget(Interactable? next, Availability availability)
@@ -161,8 +182,9 @@ public sealed class PlayerInteractor : Behaviour
         target = next;
         targetAvailability = availability;
         promptInventoryVersion = version;
+        waitingShown = "";
         PromptText = next is null ? "" : availability == Availability.Ready
             ? useKeyLabel + "  " + next.PromptLabel
-            : "Needs " + next.NeededItem(Inventory);
+            : next.notYet.Length > 0 ? next.notYet : "Needs " + next.NeededItem(Inventory);
     }
 }

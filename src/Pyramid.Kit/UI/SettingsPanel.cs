@@ -1,14 +1,16 @@
 using System.Globalization;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 
 namespace Pyramid.Kit.UI;
 
 /// <summary>
 /// The settings screen: master, music and effects volume, fullscreen, mouse sensitivity, invert look,
-/// on-screen controls and language, each stored in the preferences as soon as it changes. Rows are child
-/// objects by name: slider rows hold "Minus", "Bar" (a scroll bar), "Plus" and "Value"; toggle rows a
-/// "Toggle" button; the language row "Prev", "Value" and "Next"; and a "Back" button closes the panel.
+/// on-screen controls and language, each stored in the preferences as soon as it changes, and the ad
+/// consent ("AdConsent", kept by the ad service; the row is optional). Rows are child objects by name:
+/// slider rows hold "Minus", "Bar" (a scroll bar), "Plus" and "Value"; toggle rows a "Toggle" button;
+/// the language row "Prev", "Value" and "Next"; and a "Back" button closes the panel.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -54,6 +56,7 @@ public sealed class SettingsPanel : Behaviour
         AddToggle("Fullscreen", () => s.Fullscreen, v => s.Fullscreen = v);
         AddToggle("InvertLook", () => s.InvertLook, v => s.InvertLook = v);
         AddToggle("TouchControls", () => s.TouchControls, v => s.TouchControls = v);
+        AddConsentRow();
 
         var language = Hierarchy.Require(GameObject, "Language");
         languageValue = Hierarchy.Require<Text>(language, "Value");
@@ -121,6 +124,23 @@ public sealed class SettingsPanel : Behaviour
             Refresh();
         };
         toggles.Add(toggle);
+    }
+
+    // Personalised ads on means consent given; never answered shows as off, which is how it is treated.
+    private void AddConsentRow()
+    {
+        if (Transform.Find("AdConsent") is not { } row)
+        {
+            return;
+        }
+
+        if (World.GetService<IAdService>() is not { } ads)
+        {
+            row.GameObject.SetActive(false);
+            return;
+        }
+
+        AddToggle("AdConsent", () => ads.ConsentAnswer == true, v => ads.SetConsent(v));
     }
 
     private void Change(Slider slider, int value)

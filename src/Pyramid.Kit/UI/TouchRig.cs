@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
 using Pyramid.Engine.UI;
@@ -104,6 +105,11 @@ public sealed class TouchRig : Behaviour
     private void Pressed(RigButton button)
     {
         button.PressedAt = Time.Time;
+        if (GetComponent<AudioSource>() is { } click)
+        {
+            click.PlayOneShot(click.clip);
+        }
+
         if (button.Action == InputAction.Run)
         {
             RunOn = !RunOn;

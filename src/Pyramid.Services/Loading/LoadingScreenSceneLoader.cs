@@ -20,7 +20,7 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
     private GameObject? screen;
     private Image? fill;
 
-    /// <param name="minimumSeconds">Game time the screen stays up at least, so it never just flickers.</param>
+    /// <param name="minimumSeconds">Seconds (unscaled, so an advert over the game does not hold it) the screen stays up at least, so it never just flickers.</param>
     public LoadingScreenSceneLoader(World world, float minimumSeconds = 0.5f)
     {
         this.world = world;
@@ -54,7 +54,8 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
             return;
         }
 
-        op.ActivateNotBefore = world.Clock.TimeExact + MinimumSeconds;
+        // Unscaled: a level load behind an advert goes on while the advert pauses the game.
+        op.ActivateNotBefore = world.Clock.UnscaledTimeExact + MinimumSeconds;
         operation = op;
         ShowScreen();
     }

@@ -30,6 +30,8 @@ public sealed class SoundSynthTests
         { "MenuClick", false, 0.03, 0.2 },
         { "MenuMusic", true, 16, 30 },
         { "TimerTick", false, 0.03, 0.2 },
+        { "WrongChoice", false, 0.4, 1.2 },
+        { "StepSolved", false, 0.6, 1.6 },
         { "AdJingle", false, 0.8, 3 },
         { "Generic", false, 0.03, 0.3 },
     };

@@ -89,6 +89,46 @@ public sealed class FontFallbackTests : IClassFixture<TextFixture>
     }
 
     [Fact]
+    public void The_bundled_fonts_come_first_and_the_systems_remain_the_fallback()
+    {
+        var directories = FontCatalog.DefaultFontDirectories();
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "fonts"), directories[0]);
+        Assert.Contains("/usr/share/fonts", directories);
+
+        // A bundled folder holding the Latin face only: that face comes from it, the Arabic one from the system.
+        var system = FontCatalog.DefaultFontDirectories().Skip(1).ToList();
+        var systemLatin = FindFont(system, "NotoSans-Regular.ttf");
+        var bundled = Directory.CreateTempSubdirectory("pyramid-bundled-fonts");
+        try
+        {
+            var bundledLatin = Path.Combine(bundled.FullName, "NotoSans-Regular.ttf");
+            File.Copy(systemLatin, bundledLatin);
+            using var catalog = new FontCatalog(new Log(), [bundled.FullName, .. system], useSystemFallback: false);
+
+            Assert.Equal(bundledLatin, catalog.Primary(TextWeight.Regular)!.Path);
+            Assert.StartsWith("/usr/", catalog.ForScript(HarfBuzzSharp.Script.Arabic, TextWeight.Regular)!.Path);
+        }
+        finally
+        {
+            bundled.Delete(recursive: true);
+        }
+    }
+
+    private static string FindFont(IEnumerable<string> directories, string fileName)
+    {
+        foreach (var directory in directories.Where(Directory.Exists))
+        {
+            var found = Directory.EnumerateFiles(directory, fileName, SearchOption.AllDirectories).FirstOrDefault();
+            if (found is not null)
+            {
+                return new FileInfo(found).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? found;
+            }
+        }
+
+        throw new InvalidOperationException($"{fileName} is not installed");
+    }
+
+    [Fact]
     public void Text_is_normalised_before_shaping()
     {
         var decomposed = fixture.Shaper.Shape("Vie\u0323\u0302t Nam", TextWeight.Regular, "vi");

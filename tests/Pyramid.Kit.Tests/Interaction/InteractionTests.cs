@@ -78,6 +78,25 @@ public sealed class InteractionTests : IDisposable
         Assert.Equal(["Lever A"], Calls);
     }
 
+    [Fact]
+    public void ATriggerIdleInAStateOffersNothingWhileItsControllerIsThere()
+    {
+        const string down = "{ name: Down; tracks: [{ path: Handle; property: Rotation; keys: [0 0 0 0, 0.5 60 0 0] }] }";
+        host.Load(KitTestHost.Room + Lever.Replace("animationState: Down;", "animationState: Down; idleInState: Down;")
+            .Replace(down, down + ", { name: Up; tracks: [{ path: Handle; property: Rotation; keys: [0 60 0 0, 0.5 0 0 0] }] }"));
+        host.PutPlayer(0f, 0f, 2.5f);
+        host.Press(InputAction.Use);
+        host.Step();
+        Assert.Equal("", host.Hud.ShownPrompt);
+        host.Press(InputAction.Use);
+        Assert.Equal(["Lever A"], Calls);
+
+        // Sprung back by the game, it offers itself again.
+        host.Get<Animator>("Lever A").Play("Up");
+        host.Step();
+        Assert.Equal("E  Pull the lever", host.Hud.ShownPrompt);
+    }
+
     private static string Inner(string change) => change[(change.IndexOf('{') + 1)..change.LastIndexOf('}')];
 
     [Fact]

@@ -67,6 +67,55 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(2, Calls.Count);
     }
 
+    // A brazier lit with oil from a bottle: it says why not yet without one, takes the bottle, and falls silent while lit.
+    private const string Brazier = """
+
+        object Bottle { position: 4 1 0; CollectableItem { itemName: Oil; displayName: "Oil" }; BoxCollider { isTrigger: true; size: 2 3 2 } }
+        object Brazier {
+            position: 0 0 3
+            object Fire { active: false }
+            InteractionTrigger { prompt: "Light the brazier"; requiresItem: Oil; consumesItem: true; idleWhileActive: ./Fire; activateOnUse: [./Fire]; notYet: "The brazier is cold: it wants oil" }
+            BoxCollider { isTrigger: true; size: 2 3 2 }
+        }
+        object Gated {
+            position: -4 0 0
+            InteractionTrigger { prompt: "Press"; notYet: "Not yet: the gate is shut" }
+            object collection { ItemCollection { enabled: false }; BoxCollider { isTrigger: true; size: 2 3 2 } }
+        }
+        """;
+
+    [Fact]
+    public void AThingNotUsableYetSaysWhy_TakesTheItemItNeeds_AndOffersNothingOnceDone()
+    {
+        host.Load(KitTestHost.Room + Brazier);
+        host.PutPlayer(0f, 0f, 2.5f);
+        Assert.Equal("The brazier is cold: it wants oil", host.Hud.ShownPrompt);
+
+        host.PutPlayer(-4f, 0f, 0f);
+        Assert.Equal("Not yet: the gate is shut", host.Hud.ShownPrompt);
+        host.Get<ItemCollection>("Gated/collection").Enabled = true;
+        host.Step();
+        Assert.Equal("E  Press", host.Hud.ShownPrompt);
+
+        host.PutPlayer(4f, 0f, 0f);
+        host.Press(InputAction.Use);
+        Assert.True(host.Inventory.Has("Oil"));
+
+        host.PutPlayer(0f, 0f, 2.5f);
+        Assert.Equal("E  Light the brazier", host.Hud.ShownPrompt);
+        host.Press(InputAction.Use);
+        Assert.True(host.Get("Brazier/Fire").ActiveSelf);
+        Assert.False(host.Inventory.Has("Oil"));
+        Assert.False(host.Get("Bottle").ActiveSelf);
+        host.Step();
+        Assert.Equal("", host.Hud.ShownPrompt);
+
+        // Put out again, it offers itself again (with oil).
+        host.Get("Brazier/Fire").SetActive(false);
+        host.Step();
+        Assert.Equal("The brazier is cold: it wants oil", host.Hud.ShownPrompt);
+    }
+
     [Fact]
     public void APlaceRefusesOtherItems_AndSaysWhatItWants()
     {

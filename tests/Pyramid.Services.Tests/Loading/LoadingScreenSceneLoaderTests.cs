@@ -112,7 +112,10 @@ public sealed class LoadingScreenSceneLoaderTests : IDisposable
 
     private void StepUntil(Func<bool> condition)
     {
-        for (var i = 0; i < 5000 && !condition(); i++)
+        // The scene file is read on a pool thread: on a busy machine that can outlast any count of quick
+        // frames, so the bound is the frames or a generous wall-clock wait, whichever is longer.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; (i < 5000 || waited.Elapsed < TimeSpan.FromSeconds(20)) && !condition(); i++)
         {
             world.Step();
             Thread.Yield();

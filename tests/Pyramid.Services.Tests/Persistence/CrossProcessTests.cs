@@ -46,6 +46,31 @@ public sealed class CrossProcessTests : IDisposable
             output);
     }
 
+    [Fact]
+    public void The_ad_consent_of_a_killed_process_is_read_by_the_next()
+    {
+        using (var writer = StartChild("consent"))
+        {
+            string? line;
+            try
+            {
+                line = writer.StandardOutput.ReadLine();
+            }
+            finally
+            {
+                writer.Kill();
+                writer.WaitForExit();
+            }
+
+            Assert.True(line == "saved", $"child said '{line}': {writer.StandardError.ReadToEnd()}");
+        }
+
+        using var preferences = folder.OpenPreferences();
+        var ads = new Pyramid.Services.Ads.SimulatedAdService(new Pyramid.Engine.Core.World(), preferences);
+        Assert.True(ads.HasConsentAnswer());
+        Assert.Equal(true, ads.ConsentAnswer);
+    }
+
     private Process StartChild(string mode)
     {
         var start = new ProcessStartInfo(DotnetHost())

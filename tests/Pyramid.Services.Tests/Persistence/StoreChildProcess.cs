@@ -5,7 +5,8 @@ namespace Pyramid.Services.Tests.Persistence;
 
 /// <summary>
 /// Entry point of this assembly when a test starts it as a separate process: "write DIR" saves progress
-/// and then waits to be killed; "dump DIR" prints every entry, one per line.
+/// and then waits to be killed ("consent DIR" records the ad consent, then waits so); "dump DIR" prints
+/// every entry, one per line.
 /// </summary>
 internal static class StoreChildProcess
 {
@@ -13,12 +14,21 @@ internal static class StoreChildProcess
     {
         if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: write|dump DIR");
+            Console.Error.WriteLine("usage: write|consent|dump DIR");
             return 2;
         }
 
         var log = new Log();
         log.AddSink((level, text) => Console.Error.WriteLine($"{level}: {text}"));
+        if (args[0] == "consent")
+        {
+            var preferences = new SqlitePreferences(args[1], log);
+            new Pyramid.Services.Ads.SimulatedAdService(new Pyramid.Engine.Core.World(log), preferences).SetConsent(true);
+            Console.WriteLine("saved");
+            Console.In.ReadLine();
+            return 0;
+        }
+
         var store = new SqliteProgressStore(args[1], log);
         switch (args[0])
         {

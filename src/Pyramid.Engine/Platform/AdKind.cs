@@ -1,0 +1,8 @@
+namespace Pyramid.Engine.Platform;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,9 @@
+namespace Pyramid.Engine.Platform;
+
+/// <summary>One network in a kind's list: which network it is, and its adapter.</summary>
+public sealed class AdNetworkEntry(AdNetwork network, AdNetworkAdapter adapter)
+{
+    public readonly AdNetwork network = network;
+
+    public readonly AdNetworkAdapter adapter = adapter;
+}

@@ -1,0 +1,7 @@
+namespace Pyramid.Engine.Platform;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}

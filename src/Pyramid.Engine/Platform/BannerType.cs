@@ -1,0 +1,8 @@
+namespace Pyramid.Engine.Platform;
+
+/// <summary>A standard banner has a fixed size; a smart banner spans the screen's width.</summary>
+public enum BannerType
+{
+    Banner,
+    SmartBanner,
+}

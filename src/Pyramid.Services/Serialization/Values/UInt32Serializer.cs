@@ -1,0 +1,16 @@
+using System.Text.Json;
+
+namespace Pyramid.Services.Serialization.Values;
+
+public sealed class UInt32Serializer : ValueSerializer
+{
+    public override bool Handles(Type type) => type == typeof(uint);
+
+    public override void Write(Utf8JsonWriter json, object? value, SerializationContext context) => json.WriteNumberValue((uint)value!);
+
+    public override object? Read(ref Utf8JsonReader json, Type type, SerializationContext context)
+    {
+        Expect(ref json, JsonTokenType.Number, "a whole number");
+        return json.TryGetUInt32(out var n) ? n : throw new SerializedDataException("expected an unsigned 32-bit whole number");
+    }
+}

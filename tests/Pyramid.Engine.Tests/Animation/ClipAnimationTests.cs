@@ -1,0 +1,85 @@
+using Pyramid.Engine.Animation;
+using Pyramid.Engine.Rendering;
+
+namespace Pyramid.Engine.Tests.Animation;
+
+/// <summary>The clip animation player's wrap modes, and the controller settings that act in this engine.</summary>
+public sealed class ClipAnimationTests
+{
+    private const string Lift = """
+        object Lift {
+            ClipAnimation { defaultClip: Rise; clips: [{ name: Rise; tracks: [{ path: Cage; property: Position; keys: [0 0 0 0, 1 0 2 0] }] }] }
+            object Cage { }
+        }
+        """;
+
+    [Theory]
+    [InlineData(WrapMode.Default, 1.5f, 2f, false)]
+    [InlineData(WrapMode.Once, 1.5f, 2f, false)]
+    [InlineData(WrapMode.ClampForever, 1.5f, 2f, true)]
+    [InlineData(WrapMode.Loop, 1.25f, 0.5f, true)]
+    [InlineData(WrapMode.PingPong, 1.25f, 1.5f, true)]
+    public void TheClipPlaysOnByItselfAndWrapsAsItsModeSays(WrapMode mode, float seconds, float height, bool stillPlaying)
+    {
+        var host = TestWorld.Load(Lift);
+        var clip = host.Get("Lift").GetComponent<ClipAnimation>()!;
+        clip.WrapMode = mode;
+
+        host.Advance(seconds);
+
+        Assert.Equal(height, host.Get("Lift/Cage").Transform.LocalPosition.Y, 2);
+        Assert.Equal(stillPlaying, clip.IsPlaying);
+    }
+
+    [Fact]
+    public void WithoutPlayAutomaticallyNothingMovesUntilPlayed()
+    {
+        var host = TestWorld.Load(Lift.Replace("defaultClip: Rise;", "defaultClip: Rise; playAutomatically: false;", StringComparison.Ordinal));
+        var clip = host.Get("Lift").GetComponent<ClipAnimation>()!;
+        host.Advance(0.5f);
+        Assert.Equal(0f, host.Get("Lift/Cage").Transform.LocalPosition.Y);
+
+        clip.Play("Rise");
+        host.Advance(0.5f);
+
+        Assert.Equal(1f, host.Get("Lift/Cage").Transform.LocalPosition.Y, 1);
+    }
+
+    [Fact]
+    public void PlaybackTimeMovesTheStateAndAKeptStateSurvivesSwitchingOffAndOn()
+    {
+        var host = TestWorld.Load("""
+            object Door {
+                Animator { defaultState: Open; states: [{ name: Open; tracks: [{ path: Leaf; property: Position; keys: [0 0 0 0, 2 0 4 0] }] }] }
+                object Leaf { }
+            }
+            """);
+        var animator = host.Get("Door").GetComponent<Animator>()!;
+        var leaf = host.Get("Door/Leaf").Transform;
+
+        animator.PlaybackTime = 1f;
+        Assert.Equal(2f, leaf.LocalPosition.Y, 3);
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.Equal(0f, animator.PlaybackTime);
+
+        animator.PlaybackTime = 1.5f;
+        animator.KeepAnimatorControllerStateOnDisable = true;
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.Equal(1.5f, animator.PlaybackTime);
+        Assert.Equal(3f, leaf.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void EveryEmitterHasOneParticleRenderer()
+    {
+        var host = TestWorld.Load("object Fire { ParticleEmitter { } }");
+        var fire = host.Get("Fire");
+
+        var emitter = fire.GetComponent<ParticleEmitter>()!;
+        Assert.Same(fire.GetComponent<ParticleSystemRenderer>(), emitter.Renderer);
+        Assert.Equal(2, fire.Components.Count);
+        Assert.Equal("particle", emitter.Renderer.Material!.Name);
+    }
+}
