@@ -49,6 +49,8 @@ public class CountryLocalization : Behaviour
 
     protected override void Start()
     {
+        // The names of the languages stand in their own scripts whatever the current language.
+        countryLaunguageText!.localize = false;
         countryLanguageCounter = Preferences.GetInt("CountryCounter", 0);
         if (countryLanguageCounter <= 0)
         {

@@ -144,7 +144,7 @@ public sealed class LocalizationService : ILocalization
 
     public string Translate(string source)
     {
-        if (currentCatalog is null || source.Length == 0)
+        if (currentCatalog is null || source.Length == 0 || !StringCatalogue.IsReadable(source))
         {
             return source;
         }
@@ -156,7 +156,7 @@ public sealed class LocalizationService : ILocalization
 
         if (reportedMissing.Add(current.Culture + "\u0004" + source))
         {
-            log.Warning($"Localization: {current.Name} lacks \"{source}\"; it shows in English.");
+            log.Info($"Localization: {current.Name} lacks \"{source}\"; it shows in English.");
         }
 
         return source;
