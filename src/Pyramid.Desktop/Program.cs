@@ -20,10 +20,12 @@ public static class Program
         try
         {
             var options = Options.Parse(args);
+            GameRuntime.StartLanguage = options.Has("language") ? options.Require("language") : null;
             return options.Verb switch
             {
                 "console" => ConsoleVerb.Run(options),
                 "validate" => ValidateVerb.Run(options),
+                "strings" => StringsVerb.Run(options),
                 "help" or "--help" => Help(),
                 _ => Verbs.Run(options),
             };
@@ -43,6 +45,7 @@ public static class Program
             pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
+            pyramid strings [--pot FILE] [--check]
             pyramid icon --out DIR
             pyramid --version
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pyramid.Desktop.UI;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Services.Ads;
@@ -38,6 +39,40 @@ public sealed class AdScreen
     private AdBanner? drawnBanner;
     private string bannerTitle = "";
     private string bannerNote = "";
+
+    // What the adverts say, in English; each shows in the player's language.
+    [Localized]
+    private const string TestBanner = "{0}  ·  test banner";
+    [Localized]
+    private const string AdLabel = "Ad";
+    [Localized]
+    private const string AdNonPersonalised = "Ad · non-personalised";
+    [Localized]
+    private const string Advertisement = "Advertisement";
+    [Localized]
+    private const string AdvertisementNonPersonalised = "Advertisement · non-personalised";
+    [Localized]
+    private const string RewardedTitle = "{0} rewarded video";
+    [Localized]
+    private const string InterstitialTitle = "{0} interstitial";
+    [Localized]
+    private const string RewardedBody = "A simulated video. Watch it to the end for the reward; the game waits, paused.";
+    [Localized]
+    private const string InterstitialBody = "A simulated advertisement. The game waits behind it, paused.";
+    [Localized]
+    private const string NoteNonPersonalised = "Shown without personalisation: the player refused consent.";
+    [Localized]
+    private const string NotePersonalised = "Personalised with the player's consent.";
+    [Localized]
+    private const string RewardEarned = "Reward earned";
+    [Localized]
+    private const string RewardIn = "Reward in {0} s";
+    [Localized]
+    private const string CloseCaption = "Close  X";
+    [Localized]
+    private const string SkipCaption = "Skip  X";
+    [Localized]
+    private const string CloseIn = "Close in {0}";
 
     public AdScreen(World world, SimulatedAdService ads, ITextDrawer text)
     {
@@ -140,6 +175,8 @@ public sealed class AdScreen
         }
     }
 
+    private string Tr(string source) => world.GetService<ILocalization>()?.Translate(source) ?? source;
+
     private static float Unit(int width, int height) => Math.Max(0.5f, Math.Min(width / 1280f, height / 720f));
 
     private static float Strip(int width, int height) => BannerHeight * Unit(width, height);
@@ -149,8 +186,8 @@ public sealed class AdScreen
         if (!ReferenceEquals(banner, drawnBanner))
         {
             drawnBanner = banner;
-            bannerTitle = $"{banner.Network}  ·  test banner";
-            bannerNote = banner.NonPersonalised ? "Ad · non-personalised" : "Ad";
+            bannerTitle = string.Format(CultureInfo.InvariantCulture, Tr(TestBanner), banner.Network);
+            bannerNote = Tr(banner.NonPersonalised ? AdNonPersonalised : AdLabel);
         }
 
         var unit = Unit(width, height);
@@ -176,12 +213,10 @@ public sealed class AdScreen
         {
             drawnOverlay = overlay;
             var rewarded = overlay.Kind == AdKind.Rewarded;
-            overlayTag = overlay.NonPersonalised ? "Advertisement · non-personalised" : "Advertisement";
-            overlayTitle = overlay.NetworkName + (rewarded ? " rewarded video" : " interstitial");
-            overlayBody = rewarded
-                ? "A simulated video. Watch it to the end for the reward; the game waits, paused."
-                : "A simulated advertisement. The game waits behind it, paused.";
-            overlayNote = overlay.NonPersonalised ? "Shown without personalisation: the player refused consent." : "Personalised with the player's consent.";
+            overlayTag = Tr(overlay.NonPersonalised ? AdvertisementNonPersonalised : Advertisement);
+            overlayTitle = string.Format(CultureInfo.InvariantCulture, Tr(rewarded ? RewardedTitle : InterstitialTitle), overlay.NetworkName);
+            overlayBody = Tr(rewarded ? RewardedBody : InterstitialBody);
+            overlayNote = Tr(overlay.NonPersonalised ? NoteNonPersonalised : NotePersonalised);
             countdownShown = -1;
         }
 
@@ -209,7 +244,7 @@ public sealed class AdScreen
             Raylib.DrawRectangleRounded(bar, 0.5f, 6, Shade(0, 0, 0, 0.45f));
             Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * overlay.Progress, bar.Height), 0.5f, 6, Shade(255, 205, 90, 1f));
             var remaining = (int)Math.Ceiling(overlay.VideoSeconds - overlay.ElapsedSeconds);
-            UpdateCountdown(overlay.VideoEnded ? 0 : remaining, overlay.VideoEnded ? "Reward earned" : "Reward in {0} s");
+            UpdateCountdown(overlay.VideoEnded ? 0 : remaining, Tr(overlay.VideoEnded ? RewardEarned : RewardIn));
             w = text.Measure(countdown, body, true);
             text.Draw(countdown, bar.X + ((bar.Width - w) / 2f), bar.Y + bar.Height + (body * 1.5f), body, true, Shade(255, 250, 240, 1f));
         }
@@ -233,13 +268,13 @@ public sealed class AdScreen
         {
             var hover = Raylib.IsCursorOnScreen() && closeButton.Contains(Raylib.GetMousePosition().X, Raylib.GetMousePosition().Y);
             Raylib.DrawRectangleRounded(button, 0.4f, 8, hover ? Shade(255, 230, 170, 1f) : Shade(250, 245, 235, 0.95f));
-            var caption = overlay.VideoEnded ? "Close  X" : "Skip  X";
+            var caption = Tr(overlay.VideoEnded ? CloseCaption : SkipCaption);
             w = text.Measure(caption, label, true);
             text.Draw(caption, button.X + ((button.Width - w) / 2f), button.Y + (button.Height / 2f) + (label * 0.36f), label, true, Shade(30, 22, 14, 1f));
         }
         else if (overlay.Kind == AdKind.Interstitial)
         {
-            UpdateCountdown((int)Math.Ceiling(overlay.CloseDelaySeconds - overlay.ElapsedSeconds), "Close in {0}");
+            UpdateCountdown((int)Math.Ceiling(overlay.CloseDelaySeconds - overlay.ElapsedSeconds), Tr(CloseIn));
             w = text.Measure(countdown, label, false);
             text.Draw(countdown, button.X + ((button.Width - w) / 2f), button.Y + (button.Height / 2f) + (label * 0.36f), label, false, Shade(255, 250, 240, 0.8f));
         }

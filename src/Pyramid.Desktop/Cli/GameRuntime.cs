@@ -1,8 +1,10 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Persistence;
 using Pyramid.Engine.Scenes;
 using Pyramid.Game.Platform;
+using Pyramid.Services.Localization;
 using Pyramid.Services.Persistence;
 
 namespace Pyramid.Desktop.Cli;
@@ -37,10 +39,22 @@ public sealed class GameRuntime : IDisposable
         World.AddService<IProgressStore>(progress);
         World.AddService<IPreferences>(preferences);
         ProgressStore.Use(progress);
+        Localization = new LocalizationService(LocaleFolder, Log, preferences);
+        Localization.Start(StartLanguage);
+        World.AddService<ILocalization>(Localization);
+        Pyramid.Game.Platform.Localization.Use(Localization);
         PlatformSetup.Install(this);
     }
 
     public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
+
+    /// <summary>The translation tables, one gettext file per language.</summary>
+    public static string LocaleFolder => Path.Combine(AppContext.BaseDirectory, "locale");
+
+    /// <summary>The language every verb starts in when --language names one; null for the kept or the system's.</summary>
+    public static string? StartLanguage { get; set; }
+
+    public LocalizationService Localization { get; }
 
     public string DataFolder { get; }
 

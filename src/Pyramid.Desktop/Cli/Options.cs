@@ -82,7 +82,8 @@ public sealed class Options
     {
         foreach (var key in values.Keys)
         {
-            if (Array.IndexOf(names, key) < 0)
+            // Every verb starts in the language asked for, for testing.
+            if (Array.IndexOf(names, key) < 0 && key != "language")
             {
                 throw new UsageException($"'{Verb}' has no option --{key}");
             }

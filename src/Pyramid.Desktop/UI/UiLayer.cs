@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pyramid.Desktop.Graphics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.UI;
 using Raylib_cs;
 using Image = Pyramid.Engine.UI.Image;
@@ -17,8 +18,12 @@ namespace Pyramid.Desktop.UI;
 public sealed class UiLayer : IDisposable
 {
     private readonly World world;
+
+    // The canvas being drawn lays out right to left.
+    private bool mirrored;
     private readonly ITextDrawer text;
     private readonly TextWrapper wrapper;
+    private readonly TextFitter fitter;
     private readonly SpriteLibrary sprites = new();
     private readonly List<Canvas> canvases = [];
     private readonly List<Target> buttons = [];
@@ -33,6 +38,7 @@ public sealed class UiLayer : IDisposable
         this.world = world;
         this.text = text;
         wrapper = new TextWrapper(text);
+        fitter = new TextFitter(text, wrapper);
     }
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
@@ -293,6 +299,7 @@ public sealed class UiLayer : IDisposable
                 continue;
             }
 
+            mirrored = UILayout.Mirrored(canvas);
             DrawNode(canvas.GameObject, root, scale, isCanvas: true);
         }
 
@@ -340,7 +347,7 @@ public sealed class UiLayer : IDisposable
         var uiRect = go.GetComponent<UIRect>();
         if (uiRect is not null && !isCanvas)
         {
-            rect = uiRect.Layout(parent);
+            rect = uiRect.Layout(parent, mirrored);
         }
 
         var pixels = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
@@ -492,15 +499,17 @@ public sealed class UiLayer : IDisposable
 
     private void DrawText(Pyramid.Engine.UI.Text label, Rect r, float scale, Button? button)
     {
-        if (label.text.Length == 0)
+        var shown = label.DisplayText;
+        if (shown.Length == 0)
         {
             return;
         }
 
-        var size = Math.Max(4, (int)MathF.Round(label.fontSize * scale));
         var padding = 4f * scale;
-        var lines = wrapper.Lines(label.text, size, label.bold, r.Width - (2f * padding), label.wrap);
-        var lineHeight = size * 1.3f;
+        var fitted = fitter.Fit(shown, Math.Max(4, (int)MathF.Round(label.fontSize * scale)), label.bold, label.wrap, r.Width - (2f * padding), r.Height);
+        var size = fitted.PixelSize;
+        var lines = fitted.Lines;
+        var lineHeight = size * TextFitter.LineSpacing;
         var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
         var tint = label.color;
         if (button is { interactable: false })
@@ -513,7 +522,18 @@ public sealed class UiLayer : IDisposable
         {
             var line = lines[i];
             var width = text.Measure(line, size, label.bold);
-            var x = label.alignment switch
+            var alignment = label.alignment;
+            if (label.localize && world.GetService<ILocalization>()?.RightToLeft == true)
+            {
+                alignment = alignment switch
+                {
+                    TextAlignment.Left => TextAlignment.Right,
+                    TextAlignment.Right => TextAlignment.Left,
+                    _ => alignment,
+                };
+            }
+
+            var x = alignment switch
             {
                 TextAlignment.Left => r.X + padding,
                 TextAlignment.Right => r.Right - padding - width,

@@ -329,7 +329,7 @@ public sealed class GameConsole
                     o.Pair("clip", $"name={clip.Clip?.name ?? "none"} time={Format(clip.ClipTime)} playing={Bool(clip.IsPlaying)} wrap={clip.WrapMode}");
                     break;
                 case Text t:
-                    o.Pair("text", t.text);
+                    o.Pair("text", t.DisplayText);
                     break;
                 case Button b:
                     o.Pair("button", $"interactable={Bool(b.interactable)}");

@@ -12,6 +12,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn above and take input first.</summary>
     public int sortOrder;
 
+    /// <summary>Lays the screen out mirrored while the language is written right to left.</summary>
+    public bool mirrorRightToLeft = true;
+
     /// <summary>Scale from canvas units to pixels for a window, keeping the reference aspect inside it.</summary>
     public float ScaleFor(float screenWidth, float screenHeight) =>
         MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 
 namespace Pyramid.Engine.UI;
 
@@ -36,20 +37,32 @@ public static class UILayout
         }
 
         var root = CanvasRect(canvas, screenPixels, out var scale);
-        var units = Layout(widget.Transform, canvas.Transform, root);
+        var mirrored = Mirrored(canvas);
+        var units = Layout(widget.Transform, canvas.Transform, root, mirrored);
         pixels = new Rect(units.X * scale, units.Y * scale, units.Width * scale, units.Height * scale);
         return true;
     }
 
-    private static Rect Layout(Transform node, Transform canvas, Rect root)
+    /// <summary>True while the canvas lays out right to left.</summary>
+    public static bool Mirrored(Canvas canvas) =>
+        canvas.mirrorRightToLeft && canvas.World.GetService<ILocalization>()?.RightToLeft == true;
+
+    private static Rect Layout(Transform node, Transform canvas, Rect root, bool mirrored)
     {
         if (node == canvas || node.Parent is null)
         {
             return root;
         }
 
-        var parent = Layout(node.Parent, canvas, root);
+        var parent = Layout(node.Parent, canvas, root, mirrored);
         var rect = node.GameObject.GetComponent<UIRect>();
-        return rect is null ? parent : rect.Layout(parent);
+        if (rect is null)
+        {
+            return parent;
+        }
+
+        // Right to left, each widget takes the mirror place inside its parent: what stood on the left
+        // edge stands on the right one.
+        return rect.Layout(parent, mirrored);
     }
 }

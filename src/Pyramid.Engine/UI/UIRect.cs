@@ -21,6 +21,13 @@ public sealed class UIRect : Component
     public float scale = 1f;
 
     /// <summary>The rectangle inside a parent rectangle, in canvas units.</summary>
+    /// <param name="mirrored">Right to left: the widget takes the mirror place inside its parent.</param>
+    public Rect Layout(Rect parent, bool mirrored)
+    {
+        var placed = Layout(parent);
+        return mirrored ? new Rect((2f * parent.X) + parent.Width - placed.X - placed.Width, placed.Y, placed.Width, placed.Height) : placed;
+    }
+
     public Rect Layout(Rect parent)
     {
         var min = new Vector2(parent.X + (anchorMin.X * parent.Width) + offsetMin.X, parent.Y + (anchorMin.Y * parent.Height) + offsetMin.Y);

@@ -41,6 +41,7 @@ public class AdNetworkButton : Behaviour
             : AdsTesting.EntryAt(list, position);
         if (GameObject.GetComponentInChildren<Text>() is { } label)
         {
+            label.localize = false;
             label.text = entry is not null
                 ? $"{entry.network} {AdsTesting.KindText(kind)}"
                 : network.Length > 0 ? $"no {network} {AdsTesting.KindText(kind)}" : $"no {AdsTesting.KindText(kind)} at {position}";

@@ -32,6 +32,8 @@ public class AdsTestingStatus : Behaviour
 
         shown = state;
         var answer = consent is null ? "not answered" : consent.Value ? "given" : "refused (non-personalised ads)";
+        // The test panel is a developer's tool: its status line stays in English.
+        text.localize = false;
         text.text = $"Consent: {answer}    Networks: {(AdService.IsInitialized ? "started" : "not started")}    Debug: {(AdService.DebugEnabled ? "on" : "off")}";
     }
 }

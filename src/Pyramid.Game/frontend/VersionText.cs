@@ -22,5 +22,6 @@ public class VersionText : Behaviour
         }
 
         label.text = prefix + GameVersion.Current;
+        label.localize = false;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Physics;
 
 namespace Pyramid.Kit.Interaction;
@@ -12,8 +13,10 @@ public class CollectableItem : Interactable
     public string itemName = "";
 
     /// <summary>Shown on the HUD.</summary>
+    [Localized]
     public string displayName = "";
 
+    [Localized]
     public string prompt = "Pick up";
 
     /// <summary>Where the item sits in the hand, metres from the hand socket.</summary>

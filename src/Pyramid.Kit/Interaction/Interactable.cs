@@ -1,5 +1,6 @@
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Kit.Control;
 
 namespace Pyramid.Kit.Interaction;
@@ -23,6 +24,7 @@ public abstract class Interactable : Behaviour
     /// item the player lacks, or while its item collection is still switched off. Empty says nothing
     /// (or "Needs ..." for an item).
     /// </summary>
+    [Localized]
     public string notYet = "";
 
     /// <summary>The "not yet" words to show now: set, switched on itself, and held back only by its gate.</summary>

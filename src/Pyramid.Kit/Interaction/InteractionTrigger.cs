@@ -1,6 +1,7 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 
 namespace Pyramid.Kit.Interaction;
 
@@ -11,6 +12,7 @@ namespace Pyramid.Kit.Interaction;
 public class InteractionTrigger : Interactable
 {
     /// <summary>Shown beside the use key, e.g. "Pull the sword".</summary>
+    [Localized]
     public string prompt = "Use";
 
     /// <summary>Controller that plays <see cref="animationState"/> on use; empty plays nothing.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 
 namespace Pyramid.Kit.Interaction;
 
@@ -18,6 +19,7 @@ public class ItemPlace : Interactable
     /// <summary>Shown (activated) once the item is placed.</summary>
     public GameObject? placedObject;
 
+    [Localized]
     public string prompt = "Place";
 
     /// <summary>Where a laid item sits, metres from the place's origin.</summary>

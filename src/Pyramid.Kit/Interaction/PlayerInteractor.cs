@@ -1,5 +1,6 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Physics;
 using Pyramid.Kit.Combat;
 using Pyramid.Kit.Control;
@@ -23,6 +24,11 @@ public sealed class PlayerInteractor : Behaviour
     private Availability targetAvailability;
     private int promptInventoryVersion = -1;
     private string waitingShown = "";
+    private int promptRevision = -1;
+
+    // The prompt of something that needs an item first; {0} is the item's name.
+    [Localized]
+    private const string NeedsItem = "Needs {0}";
 
     public Inventory? Inventory { get; private set; }
 
@@ -167,14 +173,15 @@ public sealed class PlayerInteractor : Behaviour
         if (!ReferenceEquals(text, waitingShown))
         {
             waitingShown = text;
-            PromptText = text;
+            PromptText = Tr(text);
         }
     }
 
     private void SetTarget(Interactable? next, Availability availability)
     {
         var version = Inventory?.Version ?? 0;
-        if (next == target && availability == targetAvailability && version == promptInventoryVersion)
+        var revision = World.GetService<ILocalization>()?.Revision ?? 0;
+        if (next == target && availability == targetAvailability && version == promptInventoryVersion && revision == promptRevision)
         {
             return;
         }
@@ -182,9 +189,13 @@ public sealed class PlayerInteractor : Behaviour
         target = next;
         targetAvailability = availability;
         promptInventoryVersion = version;
+        promptRevision = revision;
         waitingShown = "";
         PromptText = next is null ? "" : availability == Availability.Ready
-            ? useKeyLabel + "  " + next.PromptLabel
-            : next.notYet.Length > 0 ? next.notYet : "Needs " + next.NeededItem(Inventory);
+            ? useKeyLabel + "  " + Tr(next.PromptLabel)
+            : next.notYet.Length > 0 ? Tr(next.notYet) : string.Format(System.Globalization.CultureInfo.InvariantCulture, Tr(NeedsItem), Tr(next.NeededItem(Inventory)));
     }
+
+    // Prompts are put together here, so each part shows in the player's language.
+    private string Tr(string source) => World.GetService<ILocalization>()?.Translate(source) ?? source;
 }

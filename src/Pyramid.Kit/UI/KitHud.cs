@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.Control;
 using Pyramid.Kit.Interaction;
@@ -65,6 +66,9 @@ public sealed class KitHud : Behaviour
         healthFill = Hierarchy.Require<Image>(hud, "Health/Fill");
         prompt = Hierarchy.Require(hud, "Prompt");
         promptText = Hierarchy.Require<Text>(prompt, "Label");
+
+        // The interactor puts the prompt together in the player's language already.
+        promptText.localize = false;
         var items = Hierarchy.Require(hud, "Items");
         foreach (var child in items.Transform.Children)
         {
@@ -147,6 +151,12 @@ public sealed class KitHud : Behaviour
         }
     }
 
+    // The last slot when more is carried than there are slots; {0} is how many more.
+    [Localized]
+    private const string MoreItems = "+{0} more";
+
+    private string Translate(string source) => World.GetService<ILocalization>()?.Translate(source) ?? source;
+
     private void ShowItems()
     {
         var version = inventory?.Version ?? 0;
@@ -163,7 +173,10 @@ public sealed class KitHud : Behaviour
             if (shown)
             {
                 var last = i == slots.Count - 1 && count > slots.Count;
-                slotTexts[i].text = last ? "+" + (count - slots.Count + 1) + " more" : inventory!.Items[i].DisplayName;
+                slotTexts[i].text = last
+                    ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Translate(MoreItems), count - slots.Count + 1)
+                    : inventory!.Items[i].DisplayName;
+                slotTexts[i].localize = !last;
             }
 
             slots[i].SetActive(shown);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 
@@ -14,6 +15,11 @@ namespace Pyramid.Kit.UI;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
+    [Localized]
+    private const string OnLabel = "On";
+    [Localized]
+    private const string OffLabel = "Off";
+
     private const int VolumeStep = 10;
     private const int SensitivityStep = 10;
 
@@ -185,7 +191,7 @@ public sealed class SettingsPanel : Behaviour
             if (on != toggle.Shown)
             {
                 toggle.Shown = on;
-                toggle.Label.text = on == 1 ? "On" : "Off";
+                toggle.Label.text = on == 1 ? OnLabel : OffLabel;
             }
         }
 

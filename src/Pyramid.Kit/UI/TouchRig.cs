@@ -2,6 +2,7 @@ using System.Numerics;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.Control;
 
@@ -17,6 +18,11 @@ namespace Pyramid.Kit.UI;
 /// </summary>
 public sealed class TouchRig : Behaviour
 {
+    [Localized]
+    private const string RunLabel = "Run";
+    [Localized]
+    private const string WalkLabel = "Walk";
+
     /// <summary>Camera turn per pixel dragged on the look pad, degrees.</summary>
     public float lookDegreesPerPixel = 0.25f;
 
@@ -66,7 +72,7 @@ public sealed class TouchRig : Behaviour
         AddButton("Jump", InputAction.Jump);
         AddButton("Use", InputAction.Use);
         AddButton("Pause", InputAction.Pause);
-        runLabel = AddButton("Run", InputAction.Run).Image.GameObject.GetComponentInChildren<Text>();
+        runLabel = AddButton(RunLabel, InputAction.Run).Image.GameObject.GetComponentInChildren<Text>();
         controls.SetActive(false);
     }
 
@@ -115,7 +121,7 @@ public sealed class TouchRig : Behaviour
             RunOn = !RunOn;
             if (runLabel is not null)
             {
-                runLabel.text = RunOn ? "Walk" : "Run";
+                runLabel.text = RunOn ? WalkLabel : RunLabel;
             }
         }
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Engine.UI;
@@ -13,6 +14,9 @@ namespace Pyramid.Services.Loading;
 /// </summary>
 public sealed class LoadingScreenSceneLoader : ISceneLoader
 {
+    [Localized]
+    private const string LoadingLabel = "Loading…";
+
     public const string ScreenName = "LoadingScreen";
 
     private readonly World world;
@@ -103,7 +107,7 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
 
         var label = Widget(root, "LoadingText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-300f, -90f), new Vector2(300f, -40f));
         var text = label.AddComponent<Text>();
-        text.text = "Loading…";
+        text.text = LoadingLabel;
         text.fontSize = 36f;
         text.color = new Color(0.93f, 0.8f, 0.5f, 1f);
 
