@@ -155,7 +155,7 @@ top="pyramid-$version"
         NotoSansDevanagari-Regular NotoSansDevanagari-Bold ipag; do
         echo "$top/fonts/$font.ttf"
     done
-    (cd "$here" && find scenes \( -type d -printf "$top/%p/\n" \) -o \( -type f -printf "$top/%p\n" \))
+    (cd "$here" && find scenes locale \( -type d -printf "$top/%p/\n" \) -o \( -type f -printf "$top/%p\n" \))
 } | LC_ALL=C sort >"$work/windows-expected.txt"
 unzip -Z1 "$windows" | LC_ALL=C sort >"$work/windows-actual.txt"
 if diff "$work/windows-expected.txt" "$work/windows-actual.txt" >"$work/windows-diff.txt"; then
