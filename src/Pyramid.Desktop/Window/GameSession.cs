@@ -30,10 +30,9 @@ public sealed class GameSession : IDisposable
     private readonly ConsoleOverlay overlay;
     private readonly InputMapper input = new();
     private readonly SoundBridge? sound;
+    private readonly MouseCapture capture = new();
     private bool captured;
-    private bool releasedByPlayer;
     private bool hadFocus = true;
-    private bool wasMenu;
     private double accumulator;
 
     public GameSession(GameRuntime runtime, GameWindow window, bool withSound)
@@ -46,7 +45,7 @@ public sealed class GameSession : IDisposable
         text = new LayerTextDrawer(runtime.Log);
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
-        overlay = new ConsoleOverlay(Console, text);
+        overlay = new ConsoleOverlay(Console, text) { KeyPressed = input.Pressed };
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -58,6 +57,9 @@ public sealed class GameSession : IDisposable
     public SceneRenderer Renderer => renderer;
 
     public UiLayer Ui => ui;
+
+    /// <summary>Whether the mouse is held for looking; overlays free it through the world input's WantPointer.</summary>
+    public MouseCapture Capture => capture;
 
     /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
@@ -80,10 +82,11 @@ public sealed class GameSession : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
+            input.BeginFrame();
             window.Update();
             HandleFocusAndCapture();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+            if (input.Pressed(KeyboardKey.Grave))
             {
                 overlay.Toggle();
             }
@@ -101,17 +104,17 @@ public sealed class GameSession : IDisposable
                 if (pointer.MousePressed && !ui.PointerOverWidget && !menu)
                 {
                     // A click into the game takes the mouse back.
-                    releasedByPlayer = false;
+                    capture.TakeBack();
                 }
             }
 
-            InputMapper.UpdatePointer(world.Input, new Vector2(window.Width, window.Height), mouseFree: !captured && hadFocus && !overlay.IsOpen, ui.PointerOverWidget);
+            input.UpdatePointer(world.Input, new Vector2(window.Width, window.Height), mouseFree: !captured && hadFocus && !overlay.IsOpen, ui.PointerOverWidget);
             if (!overlay.IsOpen && !menu && captured && world.Input.WasPressed(InputAction.Pause))
             {
-                releasedByPlayer = true;
+                capture.ReleaseByPlayer();
             }
 
-            var screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var screenshot = input.Pressed(KeyboardKey.F12);
             accumulator += frame;
             var steps = 0;
             while (accumulator >= World.FixedStep && steps < MaxStepsPerFrame)
@@ -148,16 +151,7 @@ public sealed class GameSession : IDisposable
         }
 
         hadFocus = focused;
-        var menu = ui.InteractableCount > 0;
-        if (wasMenu && !menu)
-        {
-            // A menu closed (resume): back to playing.
-            releasedByPlayer = false;
-        }
-
-        wasMenu = menu;
-        // The on-screen controls are worked with the mouse, so it stays free while they show.
-        var want = focused && !overlay.IsOpen && !menu && !releasedByPlayer && TouchRig.ShownIn(world) is null;
+        var want = capture.Decide(world, focused, overlay.IsOpen, menuShown: ui.InteractableCount > 0);
         if (want != captured)
         {
             captured = want;

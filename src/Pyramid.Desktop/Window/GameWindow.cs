@@ -78,6 +78,11 @@ public sealed class GameWindow : IDisposable
         }
 
         open = true;
+        if (!options.Hidden)
+        {
+            // Some window managers leave a new window without the keyboard until it is clicked; Esc must work at once.
+            Raylib.SetWindowFocused();
+        }
 
         // Esc belongs to the game (the pause menu); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
