@@ -7,6 +7,7 @@ using Pyramid.Desktop.UI;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Platform;
 using Pyramid.Kit.UI;
 using Raylib_cs;
 
@@ -17,7 +18,7 @@ namespace Pyramid.Desktop.Window;
 /// (scene, interface, console), input mapped to actions, the mouse captured while playing, sound after
 /// every step. The screenshot verb uses the same drawing into a render texture.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : IDisposable, IApplicationExit
 {
     private const int MaxStepsPerFrame = 8;
 
@@ -34,6 +35,7 @@ public sealed class GameSession : IDisposable
     private bool captured;
     private bool hadFocus = true;
     private double accumulator;
+    private bool quitting;
 
     public GameSession(GameRuntime runtime, GameWindow window, bool withSound)
     {
@@ -46,6 +48,7 @@ public sealed class GameSession : IDisposable
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text) { KeyPressed = input.Pressed };
+        world.AddService<IApplicationExit>(this);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -79,7 +82,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quitting)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
             input.BeginFrame();
@@ -207,6 +210,9 @@ public sealed class GameSession : IDisposable
             runtime.Log.Error($"Screenshot failed: {ex.Message}");
         }
     }
+
+    /// <summary>The pause menu's Quit to desktop: the loop ends after this frame, as closing the window does.</summary>
+    public void Quit() => quitting = true;
 
     public void Dispose()
     {
