@@ -1,11 +1,14 @@
+using System.Numerics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Physics;
 using Pyramid.Kit.Control;
 
 namespace Pyramid.Kit.Combat;
 
 /// <summary>
 /// Hurts the player character while it touches the object's volume (a trigger collider on the object or
-/// a child) and this component is switched on: once on contact, then every <see cref="hitInterval"/>.
+/// a child) and this component is switched on: once on contact, then every <see cref="hitInterval"/>. Each hit
+/// throws the character back out of the volume, so one touch is one hit, not a stay that drains all health.
 /// </summary>
 public class DamageOnContact : Behaviour
 {
@@ -15,12 +18,18 @@ public class DamageOnContact : Behaviour
     /// <summary>Seconds between hits while the player stays in the volume.</summary>
     public float hitInterval = 1f;
 
+    /// <summary>Metres per second the character is thrown back by a hit; 0 for none.</summary>
+    public float knockBack = 5f;
+
     private float nextHitTime = float.NegativeInfinity;
 
     public int HitCount { get; private set; }
 
     /// <summary>Hurts when the interval since the last hit has passed; true when it hurt.</summary>
-    public bool TryHurt(PlayerCharacter player)
+    public bool TryHurt(PlayerCharacter player) => TryHurt(player, null);
+
+    /// <summary>The same, throwing the character away from the centre of <paramref name="volume"/>.</summary>
+    public bool TryHurt(PlayerCharacter player, Collider? volume)
     {
         if (!IsActiveAndEnabled || player.IsDead || Time.Time < nextHitTime)
         {
@@ -30,6 +39,19 @@ public class DamageOnContact : Behaviour
         nextHitTime = Time.Time + hitInterval;
         HitCount++;
         player.TakeDamage(damage);
+        if (!player.IsDead && knockBack > 0f)
+        {
+            var from = volume?.WorldBounds.Center ?? Transform.Position;
+            var away = player.Transform.Position - from;
+            if (new Vector2(away.X, away.Z).LengthSquared() < 0.01f)
+            {
+                // Hit dead centre: back the way the character came.
+                away = -player.Velocity;
+            }
+
+            player.KnockBack(away, knockBack);
+        }
+
         return true;
     }
 }
