@@ -150,6 +150,7 @@ public sealed class InputMapper
         input.Set(InputAction.Cancel, escape || padB);
         input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
         input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
+        input.Set(InputAction.Hints, !blocked && (Down(KeyboardKey.H) || PadDown(pad, GamepadButton.MiddleLeft)));
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed class UiLayer : IDisposable
     private readonly World world;
     private readonly ITextDrawer text;
     private readonly TextWrapper wrapper;
+    private readonly WrappedTextMetrics metrics;
     private readonly SpriteLibrary sprites = new();
     private readonly List<Canvas> canvases = [];
     private readonly List<Target> buttons = [];
@@ -33,6 +34,7 @@ public sealed class UiLayer : IDisposable
         this.world = world;
         this.text = text;
         wrapper = new TextWrapper(text);
+        metrics = new WrappedTextMetrics(wrapper);
     }
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
@@ -256,6 +258,8 @@ public sealed class UiLayer : IDisposable
     /// <summary>Lays out and draws every canvas into the current target of the given logical size.</summary>
     public void Draw(int width, int height)
     {
+        // Hint columns and fitted panels take the sizes of what they show before anything is drawn.
+        UIStack.ApplyAll(world, metrics, new System.Numerics.Vector2(width, height));
         buttons.Clear();
         scrollBars.Clear();
         canvases.Clear();
@@ -332,7 +336,7 @@ public sealed class UiLayer : IDisposable
 
     private void DrawNode(GameObject go, Rect parent, float scale, bool isCanvas)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if (!go.ActiveSelf || go.IsDestroyed || UIStack.IsFoldedAway(go))
         {
             return;
         }

@@ -141,7 +141,7 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
         backdrop.AddComponent<Image>().color = new Color(0.05f, 0.035f, 0.025f, 1f);
 
         // With the controls to show, the bar moves up to make room for them below.
-        var middle = controls ? -150f : 0f;
+        var middle = controls ? -170f : 0f;
         if (captionTitle is not null)
         {
             var title = Widget(root, "CaptionTitle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-400f, middle - 200f), new Vector2(400f, middle - 140f));
@@ -177,7 +177,7 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
         hint = null;
         if (controls)
         {
-            var holder = Widget(root, "Controls", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-350f, middle + 40f), new Vector2(350f, middle + 370f));
+            var holder = Widget(root, "Controls", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-350f, middle + 40f), new Vector2(350f, middle + 410f));
             try
             {
                 world.Scenes.Instantiate(ControlsPrefab, "Sheet", holder);
@@ -191,7 +191,7 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
 
         if (controls)
         {
-            var go = Widget(root, "PressOn", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-350f, middle + 375f), new Vector2(350f, middle + 410f));
+            var go = Widget(root, "PressOn", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-350f, middle + 415f), new Vector2(350f, middle + 450f));
             hint = go.AddComponent<Text>();
             hint.text = "Press Enter, E or Space to begin";
             hint.fontSize = 20f;
