@@ -29,7 +29,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private readonly SceneRenderer renderer;
     private readonly UiLayer ui;
     private readonly ConsoleOverlay overlay;
-    private readonly InputMapper input = new();
+    private readonly InputMapper input;
+    private readonly X11Clicks? clicks;
     private readonly SoundBridge? sound;
     private readonly MouseCapture capture = new();
     private bool captured;
@@ -42,6 +43,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
         this.runtime = runtime;
         this.window = window;
         world = runtime.World;
+        clicks = X11Clicks.TryOpen(runtime.Log);
+        input = new InputMapper(new RaylibDevices { ExtraClicks = clicks });
         Console = new GameConsole(world);
         ConsoleCommands.AddTo(Console, runtime);
         text = new LayerTextDrawer(runtime.Log);
@@ -216,6 +219,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
 
     public void Dispose()
     {
+        clicks?.Dispose();
         sound?.Dispose();
         ui.Dispose();
         renderer.Dispose();

@@ -44,8 +44,12 @@ public sealed class UIStack : Behaviour
 
     public bool Folded { get; set; }
 
-    /// <summary>Whether the stack keeps <paramref name="child"/> from view now (folded away).</summary>
-    public bool Hides(GameObject child) => Folded && child.Name != foldKey && IsStacked(child);
+    /// <summary>
+    /// Whether the stack keeps <paramref name="child"/> from view now: folded away, or, for a foldable column,
+    /// while a menu, the pause or the console holds the keys, so no hint shows through or over them.
+    /// </summary>
+    public bool Hides(GameObject child) =>
+        IsStacked(child) && ((foldable && World.Input.Blocked) || (Folded && child.Name != foldKey));
 
     protected internal override void Update()
     {
@@ -238,7 +242,7 @@ public sealed class UIStack : Behaviour
             return own.Hides(node);
         }
 
-        return gatherer is { Folded: true, GameObject.IsDestroyed: false } g && g.World == node.World && LooseCanvases.Contains(parent) && g.Hides(node);
+        return gatherer is { GameObject.IsDestroyed: false } g && g.World == node.World && LooseCanvases.Contains(parent) && g.Hides(node);
     }
 
     // The text's own rectangle keeps its insets; the panel grows or shrinks to hold the wrapped lines.

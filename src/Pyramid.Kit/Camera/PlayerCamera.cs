@@ -41,10 +41,10 @@ public class PlayerCamera : Behaviour
     public float easeOutSharpness = 5f;
 
     /// <summary>Metres between the camera and the character's body at which the character starts to fade.</summary>
-    public float fadeStartDistance = 1f;
+    public float fadeStartDistance = 1.4f;
 
     /// <summary>At this distance or closer the character is gone from view, metres.</summary>
-    public float fadeEndDistance = 0.35f;
+    public float fadeEndDistance = 0.45f;
 
     // Probe offsets around the line of sight, so the near plane does not graze a wall.
     private static readonly Vector2[] Probes = [new(0f, 0f), new(0.18f, 0f), new(-0.18f, 0f), new(0f, 0.14f), new(0f, -0.14f)];

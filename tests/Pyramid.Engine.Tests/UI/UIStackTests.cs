@@ -63,11 +63,17 @@ public sealed class UIStackTests
         Assert.Equal(24f, RectOf(world, "Hud/HintKey").Y);
         Assert.Equal("H  show hints", world.FindByPath("Hud/HintKey/Label")!.GetComponent<Text>()!.text);
 
-        // Not while a menu holds the keys.
+        // Not while a menu holds the keys; and then nothing of the column shows, not even the tab.
         world.Input.Blocked = true;
         world.Input.Tap(InputAction.Hints);
         world.Step();
+        world.Input.Blocked = true;
         Assert.True(world.FindByPath("Hud")!.GetComponent<UIStack>()!.Folded);
+        Assert.True(UIStack.IsFoldedAway(world.FindByPath("Hud/HintKey")!));
+        world.Input.Blocked = false;
+        world.Input.Tap(InputAction.Hints);
+        world.Step();
+        Assert.False(UIStack.IsFoldedAway(world.FindByPath("Hud/First")!));
     }
 
     private static Rect RectOf(World world, string path)

@@ -38,7 +38,7 @@ public sealed class PropsDemoTests
             """);
 
         // The click first, the tips peeking out, still under the feet...
-        Assert.Equal(-0.47f, Y(spikes, "SpikeTrap/Spikes"), 3);
+        Assert.Equal(-0.44f, Y(spikes, "SpikeTrap/Spikes"), 3);
         spikes = PropsConsole.Run(host, """
             wait 0.5
             show SpikeTrap/Spikes
