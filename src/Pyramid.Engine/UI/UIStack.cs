@@ -38,8 +38,12 @@ public sealed class UIStack : Behaviour
     public string showText = "H  show hints";
 
     private readonly List<UIRect> placed = [];
-    private static readonly List<GameObject> LooseCanvases = [];
-    private static UIStack? gatherer;
+    // What the last layout of a world found: its canvases without a stack, and the stack that gathers them.
+    private sealed class Gathering
+    {
+        public readonly List<GameObject> Loose = [];
+        public UIStack? Gatherer;
+    }
     private float? origin;
 
     public bool Folded { get; set; }
@@ -66,11 +70,12 @@ public sealed class UIStack : Behaviour
     public static void ApplyAll(World world, ITextMetrics metrics, Vector2 screenPixels)
     {
         var roots = world.ActiveScene.Roots;
-        LooseCanvases.Clear();
-        gatherer = null;
+        var state = StateOf(world);
+        state.Loose.Clear();
+        state.Gatherer = null;
         for (var i = 0; i < roots.Count; i++)
         {
-            FindLooseCanvases(roots[i]);
+            FindLooseCanvases(roots[i], state.Loose);
         }
 
         // Twice: an outer stack may give an inner one a new width, which changes how its text wraps.
@@ -83,7 +88,19 @@ public sealed class UIStack : Behaviour
         }
     }
 
-    private static void FindLooseCanvases(GameObject node)
+    private static Gathering StateOf(World world)
+    {
+        var state = world.GetService<Gathering>();
+        if (state is null)
+        {
+            state = new Gathering();
+            world.AddService(state);
+        }
+
+        return state;
+    }
+
+    private static void FindLooseCanvases(GameObject node, List<GameObject> loose)
     {
         if (!node.ActiveSelf)
         {
@@ -92,13 +109,13 @@ public sealed class UIStack : Behaviour
 
         if (node.GetComponent<Canvas>() is not null && node.GetComponent<UIStack>() is null)
         {
-            LooseCanvases.Add(node);
+            loose.Add(node);
         }
 
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            FindLooseCanvases(children[i].GameObject);
+            FindLooseCanvases(children[i].GameObject, loose);
         }
     }
 
@@ -134,8 +151,9 @@ public sealed class UIStack : Behaviour
         Gather(GameObject, ref key, ref top);
         if (gather)
         {
-            gatherer = this;
-            foreach (var loose in LooseCanvases)
+            var state = StateOf(World);
+            state.Gatherer = this;
+            foreach (var loose in state.Loose)
             {
                 UIRect? none = null;
                 Gather(loose, ref none, ref top);
@@ -242,7 +260,8 @@ public sealed class UIStack : Behaviour
             return own.Hides(node);
         }
 
-        return gatherer is { GameObject.IsDestroyed: false } g && g.World == node.World && LooseCanvases.Contains(parent) && g.Hides(node);
+        var state = node.World.GetService<Gathering>();
+        return state?.Gatherer is { GameObject.IsDestroyed: false } g && state.Loose.Contains(parent) && g.Hides(node);
     }
 
     // The text's own rectangle keeps its insets; the panel grows or shrinks to hold the wrapped lines.

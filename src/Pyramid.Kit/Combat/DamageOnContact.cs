@@ -21,9 +21,15 @@ public class DamageOnContact : Behaviour
     /// <summary>Metres per second the character is thrown back by a hit; 0 for none.</summary>
     public float knockBack = 5f;
 
+    /// <summary>Seconds after it is switched on before it hurts: a trap's warning (its click, its tips showing) comes first.</summary>
+    public float armSeconds;
+
     private float nextHitTime = float.NegativeInfinity;
+    private float armedAt = float.NegativeInfinity;
 
     public int HitCount { get; private set; }
+
+    protected override void OnEnable() => armedAt = Time.Time + armSeconds;
 
     /// <summary>Hurts when the interval since the last hit has passed; true when it hurt.</summary>
     public bool TryHurt(PlayerCharacter player) => TryHurt(player, null);
@@ -31,7 +37,7 @@ public class DamageOnContact : Behaviour
     /// <summary>The same, throwing the character away from the centre of <paramref name="volume"/>.</summary>
     public bool TryHurt(PlayerCharacter player, Collider? volume)
     {
-        if (!IsActiveAndEnabled || player.IsDead || Time.Time < nextHitTime)
+        if (!IsActiveAndEnabled || player.IsDead || Time.Time < nextHitTime || Time.Time < armedAt)
         {
             return false;
         }
@@ -45,8 +51,10 @@ public class DamageOnContact : Behaviour
             var away = player.Transform.Position - from;
             if (new Vector2(away.X, away.Z).LengthSquared() < 0.01f)
             {
-                // Hit dead centre: back the way the character came.
-                away = -player.Velocity;
+                // Hit dead centre: back the way the character came, or behind it when it stood still.
+                away = new Vector2(player.Velocity.X, player.Velocity.Z).LengthSquared() > 0.01f
+                    ? -player.Velocity
+                    : -CameraRelative.Forward(player.Yaw);
             }
 
             player.KnockBack(away, knockBack);

@@ -30,6 +30,9 @@ public sealed class DeathTests : IDisposable
         host.Load(Level);
         var spikes = host.Get<DamageOnContact>("Spikes");
         spikes.Enabled = false;
+
+        // Held in place, so the interval shows (a hit would throw the player out).
+        spikes.knockBack = 0f;
         host.PutPlayer(0f, 0f, 5f);
         host.Advance(1f);
         Assert.Equal(100f, host.Player.Health);
@@ -60,6 +63,25 @@ public sealed class DeathTests : IDisposable
         Assert.Equal(75f, host.Player.Health);
         Assert.Equal(1, host.Get<DamageOnContact>("Spikes").HitCount);
         Assert.True(host.Player.Transform.Position.Z < 4f, $"the player stood at z {host.Player.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void AVolumeWithAWarningHurtsOnlyOnceItsArmingTimeHasPassed()
+    {
+        host.Load(Level);
+        var spikes = host.Get<DamageOnContact>("Spikes");
+        spikes.Enabled = false;
+        spikes.armSeconds = 0.5f;
+        spikes.knockBack = 0f;
+        host.PutPlayer(0f, 0f, 5f);
+        host.Step();
+
+        // Switched on under the player's feet: the warning's half second, then the hit.
+        spikes.Enabled = true;
+        host.Advance(0.4f);
+        Assert.Equal(100f, host.Player.Health);
+        host.Advance(0.2f);
+        Assert.Equal(75f, host.Player.Health);
     }
 
     [Fact]
