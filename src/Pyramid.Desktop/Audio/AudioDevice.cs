@@ -93,6 +93,7 @@ public sealed class AudioDevice : IDisposable
         }
 
         opened = true;
+        AlsaMessages.RouteTo(log);
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)

@@ -21,6 +21,7 @@ public static class SoundSynth
         ["FireJet"] = new(FireJet, false),
         ["SpikeTrap"] = new(SpikeTrap, false),
         ["ArrowWhoosh"] = new(ArrowWhoosh, false),
+        ["TrapClick"] = new(TrapClick, false),
         ["BladeSwing"] = new(BladeSwing, false),
         ["StoneGateSlam"] = new(StoneGateSlam, false),
         ["WallBreak"] = new(WallBreak, false),
@@ -228,13 +229,16 @@ public static class SoundSynth
         return FinishOneShot(b, 0.85);
     }
 
-    // Floor spikes shooting up: a metallic thunk and the spikes rattling in their sockets.
+    // Floor spikes: the plate's click as it gives, then, as they shoot up half a second later, a metallic
+    // thunk and the spikes rattling in their sockets. The click is the warning: step off before the thunk.
     private static float[] SpikeTrap(ref NoiseSource noise)
     {
-        var b = Buffer(0.9);
-        Modes(b, 0, 0.9, new Mode(160, 0.12), new Mode(470, 0.08, 0.7), new Mode(1340, 0.05, 0.5), new Mode(2760, 0.03, 0.35));
-        Burst(b, ref noise, 0, 0.006, 0.6, FilterKind.LowPass, 900);
-        var time = 0.06;
+        var b = Buffer(1.4);
+        TrapClicks(b, ref noise, 0, 2, 0.7);
+        const double rise = 0.5;
+        Modes(b, rise, 0.9, new Mode(160, 0.12), new Mode(470, 0.08, 0.7), new Mode(1340, 0.05, 0.5), new Mode(2760, 0.03, 0.35));
+        Burst(b, ref noise, rise, 0.006, 0.6, FilterKind.LowPass, 900);
+        var time = rise + 0.06;
         for (var i = 0; i < 7; i++)
         {
             var amplitude = 0.4 * Math.Pow(0.75, i);
@@ -244,6 +248,25 @@ public static class SoundSynth
         }
 
         return FinishOneShot(b, 0.85);
+    }
+
+    // A trap winding up: a ratchet of stone clicks, the sound that comes before arrows.
+    private static float[] TrapClick(ref NoiseSource noise)
+    {
+        var b = Buffer(0.9);
+        TrapClicks(b, ref noise, 0, 6, 0.8);
+        return FinishOneShot(b, 0.8);
+    }
+
+    private static void TrapClicks(float[] b, ref NoiseSource noise, double at, int count, double amplitude)
+    {
+        var time = at;
+        for (var i = 0; i < count; i++)
+        {
+            Modes(b, time, amplitude, new Mode(noise.Range(1800, 2600), 0.01), new Mode(700, 0.02, 0.4));
+            Burst(b, ref noise, time, 0.002, amplitude * 0.7, FilterKind.HighPass, 2500);
+            time += noise.Range(0.09, 0.13);
+        }
     }
 
     // An arrow: the string's twang, the whoosh past, the thwack into wood.

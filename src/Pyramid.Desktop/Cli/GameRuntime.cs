@@ -1,3 +1,4 @@
+using Pyramid.Desktop.Diagnostics;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Localization;
@@ -18,7 +19,12 @@ public sealed class GameRuntime : IDisposable
     private readonly SqliteProgressStore progress;
     private readonly SqlitePreferences preferences;
 
-    public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null)
+    private readonly LogFile? logFile;
+
+    /// <param name="echoLog">Every log line to standard error (the verbs' --verbose).</param>
+    /// <param name="logToFile">The log goes to the player's state folder, and the terminal shows its warnings and errors
+    /// (all of it with <paramref name="echoLog"/>).</param>
+    public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null, bool logToFile = false)
     {
         RegisterComponentKinds();
         ComponentSerialization.Start();
@@ -30,6 +36,29 @@ public sealed class GameRuntime : IDisposable
         if (echoLog)
         {
             Log.AddSink(static (level, text) => System.Console.Error.WriteLine(level == LogLevel.Info ? text : $"{level}: {text}"));
+        }
+        else if (logToFile)
+        {
+            Log.AddSink(static (level, text) =>
+            {
+                if (level != LogLevel.Info)
+                {
+                    System.Console.Error.WriteLine($"{level}: {text}");
+                }
+            });
+        }
+
+        if (logToFile)
+        {
+            logFile = LogFile.Open(LogFile.Folder(), out var problem);
+            if (logFile is not null)
+            {
+                Log.AddSink(logFile.Write);
+            }
+            else
+            {
+                Log.Warning($"No log file in {LogFile.Folder()}: {problem}");
+            }
         }
 
         progress = new SqliteProgressStore(DataFolder, Log);
@@ -89,9 +118,13 @@ public sealed class GameRuntime : IDisposable
         ComponentRegistry.Register(typeof(Pyramid.Game.Platform.ProgressStore).Assembly);
     }
 
+    /// <summary>Where the log is written, or null when it goes nowhere on disk.</summary>
+    public string? LogPath => logFile?.Path;
+
     public void Dispose()
     {
         progress.Dispose();
         preferences.Dispose();
+        logFile?.Dispose();
     }
 }

@@ -21,14 +21,14 @@ public static class PlayVerb
             throw new UsageException("--windowed needs a size, such as 1280x720");
         }
 
-        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: true);
+        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"), logToFile: true);
         var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
         if (runtime.World.Scenes.Library?.Contains(scene) != true)
         {
             throw new UsageException($"unknown scene '{scene}'");
         }
 
-        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
+        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
         using var session = new GameSession(runtime, window, withSound: true);
         try

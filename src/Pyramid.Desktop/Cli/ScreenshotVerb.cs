@@ -33,7 +33,7 @@ public static class ScreenshotVerb
             throw new UsageException($"unknown scene '{scene}'");
         }
 
-        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
+        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
         using var session = new GameSession(runtime, window, withSound: false);
         return Capture(runtime, session, scene, output, seconds, width, height, script, System.Console.Out, System.Console.Error);

@@ -9,7 +9,8 @@ namespace Pyramid.Desktop.Input;
 /// Reads keyboard, mouse and gamepads each frame and writes them to the engine as actions: move, look,
 /// jump, use, run, pause, console, submit, cancel. Pads are looked for every frame, so one plugged in
 /// while the game runs works at once. Look is raw degrees at the default sensitivity; the camera
-/// applies the player's setting.
+/// applies the player's setting. Every key press counts, however short: a key that went down and up
+/// between two frames reads as down for the frame after (from the devices' press queue), so the world sees it.
 /// </summary>
 public sealed class InputMapper
 {
@@ -24,10 +25,49 @@ public sealed class InputMapper
     private const float RepeatDelay = 0.4f;
     private const float RepeatPeriod = 0.12f;
 
+    private readonly IInputDevices devices;
+    private readonly bool[] tapped = new bool[512];
+    private MouseClicks leftClicks;
     private int padStickX;
     private int padStickY;
     private float padRepeat;
     private bool wasBlocked;
+
+    public InputMapper()
+        : this(new RaylibDevices())
+    {
+    }
+
+    public InputMapper(IInputDevices devices)
+    {
+        this.devices = devices;
+    }
+
+    public IInputDevices Devices => devices;
+
+    /// <summary>
+    /// Reads this frame's presses from the devices' queue; call once a frame before anything asks for a key.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Array.Clear(tapped);
+        for (var key = devices.NextPressedKey(); key != KeyboardKey.Null; key = devices.NextPressedKey())
+        {
+            var i = (int)key;
+            if (i > 0 && i < tapped.Length)
+            {
+                tapped[i] = true;
+            }
+        }
+
+        leftClicks = devices.TakeMouseClicks(MouseButton.Left);
+    }
+
+    /// <summary>True in the frame the key went down, however briefly it was held.</summary>
+    public bool Pressed(KeyboardKey key) => tapped[(int)key];
+
+    /// <summary>Held now, or tapped since the last frame (down and up again in between).</summary>
+    public bool Down(KeyboardKey key) => devices.IsKeyDown(key) || tapped[(int)key];
 
     /// <summary>The pad used last, or -1.</summary>
     public int ActivePad { get; private set; } = -1;
@@ -72,7 +112,7 @@ public sealed class InputMapper
 
             if (lookFromMouse)
             {
-                var delta = Raylib.GetMouseDelta();
+                var delta = devices.MouseDelta;
                 look += new Vector2(delta.X, -delta.Y) * MouseDegreesPerPixel;
             }
         }
@@ -110,30 +150,31 @@ public sealed class InputMapper
         input.Set(InputAction.Cancel, escape || padB);
         input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
         input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
+        input.Set(InputAction.Hints, !blocked && (Down(KeyboardKey.H) || PadDown(pad, GamepadButton.MiddleLeft)));
     }
 
     /// <summary>
     /// The pointer for the on-screen controls, in the same logical pixels the interface is laid out in;
     /// nothing while the mouse is captured for looking.
     /// </summary>
-    public static void UpdatePointer(InputState input, Vector2 screenSize, bool mouseFree, bool overWidget)
+    public void UpdatePointer(InputState input, Vector2 screenSize, bool mouseFree, bool overWidget)
     {
         input.ScreenSize = screenSize;
-        input.Pointer = mouseFree ? Raylib.GetMousePosition() : Vector2.Zero;
-        input.PointerHeld = mouseFree && !overWidget && Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.Pointer = mouseFree ? devices.MousePosition : Vector2.Zero;
+        input.PointerHeld = mouseFree && !overWidget && (devices.IsMouseButtonDown(MouseButton.Left) || leftClicks.Pressed);
     }
 
     /// <summary>Focus moves and presses for the interface: arrows and Tab, Enter, the d-pad and stick, A.</summary>
     public UiPointer ReadInterface(bool mouseFree, float frameSeconds)
     {
         var ui = new UiPointer();
-        if (mouseFree && Raylib.IsCursorOnScreen())
+        if (mouseFree && devices.IsCursorOnScreen)
         {
-            ui.Mouse = Raylib.GetMousePosition();
-            ui.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-            ui.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            ui.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            ui.Wheel = Raylib.GetMouseWheelMove();
+            ui.Mouse = devices.MousePosition;
+            ui.MouseDown = devices.IsMouseButtonDown(MouseButton.Left);
+            ui.MousePressed = leftClicks.Pressed;
+            ui.MouseReleased = leftClicks.Released;
+            ui.Wheel = devices.MouseWheel;
         }
 
         var shift = Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift);
@@ -150,9 +191,9 @@ public sealed class InputMapper
         var pad = FindPad();
         if (pad >= 0)
         {
-            ui.Submit |= Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);
-            var dx = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
-            var dy = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
+            ui.Submit |= devices.IsPadButtonPressed(pad, GamepadButton.RightFaceDown);
+            var dx = (devices.IsPadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (devices.IsPadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            var dy = (devices.IsPadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (devices.IsPadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
             var stick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
             if (dx == 0 && MathF.Abs(stick.X) > 0.5f)
             {
@@ -193,7 +234,7 @@ public sealed class InputMapper
 
     private int FindPad()
     {
-        if (ActivePad >= 0 && Raylib.IsGamepadAvailable(ActivePad))
+        if (ActivePad >= 0 && devices.IsPadAvailable(ActivePad))
         {
             return ActivePad;
         }
@@ -201,7 +242,7 @@ public sealed class InputMapper
         ActivePad = -1;
         for (var i = 0; i < MaxPads; i++)
         {
-            if (Raylib.IsGamepadAvailable(i))
+            if (devices.IsPadAvailable(i))
             {
                 ActivePad = i;
                 break;
@@ -211,9 +252,9 @@ public sealed class InputMapper
         return ActivePad;
     }
 
-    private static Vector2 Stick(int pad, GamepadAxis x, GamepadAxis y)
+    private Vector2 Stick(int pad, GamepadAxis x, GamepadAxis y)
     {
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(pad, x), Raylib.GetGamepadAxisMovement(pad, y));
+        var v = new Vector2(devices.PadAxis(pad, x), devices.PadAxis(pad, y));
         var length = v.Length();
         if (length < DeadZone)
         {
@@ -224,9 +265,5 @@ public sealed class InputMapper
         return v / length * MathF.Min(1f, (length - DeadZone) / (1f - DeadZone));
     }
 
-    private static bool PadDown(int pad, GamepadButton button) => pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
-
-    private static bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
-
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+    private bool PadDown(int pad, GamepadButton button) => pad >= 0 && devices.IsPadButtonDown(pad, button);
 }

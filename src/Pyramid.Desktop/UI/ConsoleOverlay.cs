@@ -70,11 +70,14 @@ public sealed class ConsoleOverlay
         return false;
     }
 
+    /// <summary>Whether a key went down this frame; the window gives its own, which counts taps shorter than a frame.</summary>
+    public Func<KeyboardKey, bool> KeyPressed { get; set; } = static key => Raylib.IsKeyPressed(key);
+
     /// <summary>Typing, editing, history and Enter while the console is open.</summary>
     public void HandleKeys(float frameSeconds)
     {
         caretTime += frameSeconds;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (KeyPressed(KeyboardKey.Escape))
         {
             Toggle();
             return;
@@ -92,20 +95,20 @@ public sealed class ConsoleOverlay
             changed = true;
         }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && typed.Length > 0)
+        if ((KeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && typed.Length > 0)
         {
             typed.Length -= char.IsLowSurrogate(typed[^1]) && typed.Length > 1 ? 2 : 1;
             changed = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) && historyIndex > 0)
+        if (KeyPressed(KeyboardKey.Up) && historyIndex > 0)
         {
             historyIndex--;
             typed.Clear().Append(history[historyIndex]);
             changed = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) && historyIndex < history.Count)
+        if (KeyPressed(KeyboardKey.Down) && historyIndex < history.Count)
         {
             historyIndex++;
             typed.Clear();
@@ -122,7 +125,7 @@ public sealed class ConsoleOverlay
             typedText = typed.ToString();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
         {
             var line = typedText;
             typed.Clear();

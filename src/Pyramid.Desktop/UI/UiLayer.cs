@@ -24,6 +24,7 @@ public sealed class UiLayer : IDisposable
     private readonly ITextDrawer text;
     private readonly TextWrapper wrapper;
     private readonly TextFitter fitter;
+    private readonly WrappedTextMetrics metrics;
     private readonly SpriteLibrary sprites = new();
     private readonly List<Canvas> canvases = [];
     private readonly List<Target> buttons = [];
@@ -39,6 +40,7 @@ public sealed class UiLayer : IDisposable
         this.text = text;
         wrapper = new TextWrapper(text);
         fitter = new TextFitter(text, wrapper);
+        metrics = new WrappedTextMetrics(wrapper);
     }
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
@@ -262,6 +264,8 @@ public sealed class UiLayer : IDisposable
     /// <summary>Lays out and draws every canvas into the current target of the given logical size.</summary>
     public void Draw(int width, int height)
     {
+        // Hint columns and fitted panels take the sizes of what they show before anything is drawn.
+        UIStack.ApplyAll(world, metrics, new System.Numerics.Vector2(width, height));
         buttons.Clear();
         scrollBars.Clear();
         canvases.Clear();
@@ -338,7 +342,7 @@ public sealed class UiLayer : IDisposable
 
     private void DrawNode(GameObject go, Rect parent, float scale, bool isCanvas)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if (!go.ActiveSelf || go.IsDestroyed || UIStack.IsFoldedAway(go))
         {
             return;
         }

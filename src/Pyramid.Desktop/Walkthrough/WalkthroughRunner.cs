@@ -52,6 +52,9 @@ public sealed class WalkthroughRunner
 
     private double Now => world.Clock.TimeExact;
 
+    /// <summary>Runs after every frame of a route (the camera check watches the view through it).</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Plays the level from its start point to its exit, then enters it again and checks it.</summary>
     public LevelOutcome Play(LevelRoute route)
     {
@@ -121,6 +124,7 @@ public sealed class WalkthroughRunner
 
             DismissAdvert();
             world.Step();
+            AfterFrame?.Invoke();
 
             if (pilot.Player is { IsDead: true } dead)
             {

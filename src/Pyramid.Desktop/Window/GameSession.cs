@@ -8,6 +8,7 @@ using Pyramid.Desktop.UI;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Platform;
 using Pyramid.Kit.UI;
 using Pyramid.Services.Ads;
 using Raylib_cs;
@@ -19,7 +20,7 @@ namespace Pyramid.Desktop.Window;
 /// (scene, interface, console), input mapped to actions, the mouse captured while playing, sound after
 /// every step. The screenshot verb uses the same drawing into a render texture.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : IDisposable, IApplicationExit
 {
     private const int MaxStepsPerFrame = 8;
 
@@ -30,26 +31,30 @@ public sealed class GameSession : IDisposable
     private readonly SceneRenderer renderer;
     private readonly UiLayer ui;
     private readonly ConsoleOverlay overlay;
-    private readonly InputMapper input = new();
+    private readonly InputMapper input;
+    private readonly X11Clicks? clicks;
     private readonly SoundBridge? sound;
     private readonly AdScreen? ads;
+    private readonly MouseCapture capture = new();
     private bool captured;
-    private bool releasedByPlayer;
     private bool hadFocus = true;
-    private bool wasMenu;
     private double accumulator;
+    private bool quitting;
 
     public GameSession(GameRuntime runtime, GameWindow window, bool withSound)
     {
         this.runtime = runtime;
         this.window = window;
         world = runtime.World;
+        clicks = X11Clicks.TryOpen(runtime.Log);
+        input = new InputMapper(new RaylibDevices { ExtraClicks = clicks });
         Console = new GameConsole(world);
         ConsoleCommands.AddTo(Console, runtime);
         text = new LayerTextDrawer(runtime.Log);
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
-        overlay = new ConsoleOverlay(Console, text);
+        overlay = new ConsoleOverlay(Console, text) { KeyPressed = input.Pressed };
+        world.AddService<IApplicationExit>(this);
         if (world.GetService<SimulatedAdService>() is { } adService)
         {
             ads = new AdScreen(world, adService, text);
@@ -69,6 +74,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Whatever holds the game's input now: a menu with buttons, or an advert over the window (which also pauses it).</summary>
     private bool MenuHoldsInput => ui.InteractableCount > 0 || ads is { HoldsGame: true };
 
+    /// <summary>Whether the mouse is held for looking; overlays free it through the world input's WantPointer.</summary>
+    public MouseCapture Capture => capture;
+
     /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
     {
@@ -87,13 +95,14 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quitting)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
+            input.BeginFrame();
             window.Update();
             HandleFocusAndCapture();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+            if (input.Pressed(KeyboardKey.Grave))
             {
                 overlay.Toggle();
             }
@@ -119,17 +128,17 @@ public sealed class GameSession : IDisposable
                 if (pointer.MousePressed && !ui.PointerOverWidget && !menu)
                 {
                     // A click into the game takes the mouse back.
-                    releasedByPlayer = false;
+                    capture.TakeBack();
                 }
             }
 
-            InputMapper.UpdatePointer(world.Input, new Vector2(window.Width, window.Height), mouseFree: !captured && hadFocus && !overlay.IsOpen, ui.PointerOverWidget);
+            input.UpdatePointer(world.Input, new Vector2(window.Width, window.Height), mouseFree: !captured && hadFocus && !overlay.IsOpen, ui.PointerOverWidget);
             if (!overlay.IsOpen && !menu && captured && world.Input.WasPressed(InputAction.Pause))
             {
-                releasedByPlayer = true;
+                capture.ReleaseByPlayer();
             }
 
-            var screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var screenshot = input.Pressed(KeyboardKey.F12);
             accumulator += frame;
             var steps = 0;
             while (accumulator >= World.FixedStep && steps < MaxStepsPerFrame)
@@ -166,16 +175,7 @@ public sealed class GameSession : IDisposable
         }
 
         hadFocus = focused;
-        var menu = MenuHoldsInput;
-        if (wasMenu && !menu)
-        {
-            // A menu closed (resume): back to playing.
-            releasedByPlayer = false;
-        }
-
-        wasMenu = menu;
-        // The on-screen controls are worked with the mouse, so it stays free while they show.
-        var want = focused && !overlay.IsOpen && !menu && !releasedByPlayer && TouchRig.ShownIn(world) is null;
+        var want = capture.Decide(world, focused, overlay.IsOpen, menuShown: MenuHoldsInput);
         if (want != captured)
         {
             captured = want;
@@ -235,8 +235,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>The pause menu's Quit to desktop: the loop ends after this frame, as closing the window does.</summary>
+    public void Quit() => quitting = true;
+
     public void Dispose()
     {
+        clicks?.Dispose();
         sound?.Dispose();
         ui.Dispose();
         renderer.Dispose();

@@ -1,4 +1,6 @@
 using Pyramid.Desktop.Packaging;
+using Pyramid.Desktop.Diagnostics;
+using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Persistence;
 using Pyramid.Kit;
 using Raylib_cs;
@@ -23,10 +25,14 @@ public sealed class GameWindow : IDisposable
     private int savedHeight;
     private bool open;
 
-    public GameWindow(IPreferences preferences, KitSettings settings)
+    private readonly Log? log;
+
+    /// <param name="log">Where Raylib's own messages go; without one only its warnings and errors print.</param>
+    public GameWindow(IPreferences preferences, KitSettings settings, Log? log = null)
     {
         this.preferences = preferences;
         this.settings = settings;
+        this.log = log;
     }
 
     public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -56,7 +62,15 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (log is not null)
+        {
+            RaylibLog.RouteTo(log);
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -65,6 +79,11 @@ public sealed class GameWindow : IDisposable
         }
 
         open = true;
+        if (!options.Hidden)
+        {
+            // Some window managers leave a new window without the keyboard until it is clicked; Esc must work at once.
+            Raylib.SetWindowFocused();
+        }
 
         SetIcon();
 

@@ -12,4 +12,7 @@ public enum InputAction
     Cancel,
     Screenshot,
     Fullscreen,
+
+    /// <summary>Folds the level's hint panels away and back.</summary>
+    Hints,
 }

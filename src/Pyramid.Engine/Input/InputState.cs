@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly bool[] held = new bool[Enum.GetValues<InputAction>().Length];
     private readonly bool[] pressed = new bool[Enum.GetValues<InputAction>().Length];
+    private readonly HashSet<object> pointerHolders = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Walk direction: x to the right, y forward, each -1 to 1.</summary>
     public Vector2 Move { get; set; }
@@ -28,6 +29,15 @@ public sealed class InputState
 
     /// <summary>The window's drawing size in pixels, for placing screen widgets (see UI.UILayout).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>True while some screen (the pause menu, an advertisement, a dialog) wants the mouse free: the
+    /// window then lets go of it and shows the cursor. Each holder lets go for itself.</summary>
+    public bool PointerWanted => pointerHolders.Count > 0;
+
+    /// <summary>Asks the window to free the mouse until <see cref="LetPointerGo"/> with the same holder.</summary>
+    public void WantPointer(object holder) => pointerHolders.Add(holder);
+
+    public void LetPointerGo(object holder) => pointerHolders.Remove(holder);
 
     public bool IsHeld(InputAction action) => held[(int)action];
 

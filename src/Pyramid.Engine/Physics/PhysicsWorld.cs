@@ -356,7 +356,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The first solid hit by a ray, within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Collider? hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Collider? hit) =>
+        Raycast(origin, direction, maxDistance, ignoreEnclosing: false, out distance, out hit);
+
+    /// <summary>
+    /// The same; with <paramref name="ignoreEnclosing"/> solids whose bounds hold the origin are passed through
+    /// (a door swinging round the caster is no wall between it and what lies beyond).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool ignoreEnclosing, out float distance, out Collider? hit)
     {
         distance = maxDistance;
         hit = null;
@@ -367,6 +374,11 @@ public sealed class PhysicsWorld
         OverlapSolids(box, query);
         foreach (var c in query)
         {
+            if (ignoreEnclosing && c.WorldBounds.Contains(origin))
+            {
+                continue;
+            }
+
             if (RayBox(origin, direction, c.WorldBounds, out var t) && t < distance)
             {
                 distance = t;

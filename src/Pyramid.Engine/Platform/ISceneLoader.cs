@@ -4,4 +4,9 @@ namespace Pyramid.Engine.Platform;
 public interface ISceneLoader
 {
     void LoadWithLoadingScreen(string sceneName);
+
+    /// <summary>A heading and a line for the next loading screen only (a level cleared, the one that comes next).</summary>
+    void SetCaption(string title, string detail)
+    {
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
@@ -59,6 +60,8 @@ public class SceneExitTrigger : Behaviour
         }
 
         PlayerObjects.Destroy(World);
+        var (title, detail) = LevelTitles.ClearedCaption(int.Parse(Name.AsSpan("ExitTriggerLevel".Length), CultureInfo.InvariantCulture), row.NextScene);
+        SceneLoader.SetCaption(title, detail);
         SceneLoader.LoadWithLoadingScreen(row.NextScene);
     }
 }

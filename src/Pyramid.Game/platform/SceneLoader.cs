@@ -11,4 +11,7 @@ public static class SceneLoader
 
     public static void LoadWithLoadingScreen(string sceneName) =>
         (loader ?? throw new InvalidOperationException("No scene loader is installed.")).LoadWithLoadingScreen(sceneName);
+
+    /// <summary>Heads the next loading screen only.</summary>
+    public static void SetCaption(string title, string detail) => loader?.SetCaption(title, detail);
 }

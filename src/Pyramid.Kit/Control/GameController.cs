@@ -29,6 +29,9 @@ public class GameController : Behaviour
     /// <summary>Seconds of each half of the fade to black and back.</summary>
     public float fadeSeconds = 0.5f;
 
+    /// <summary>Seconds the HUD shows its line of controls when the level starts; 0 for never (the first level sets it).</summary>
+    public float controlsTipSeconds;
+
     public string hudPrefab = KitNames.HudPrefab;
 
     public string touchRigPrefab = KitNames.TouchRigPrefab;
@@ -64,6 +67,18 @@ public class GameController : Behaviour
 
     /// <summary>0 clear to 1 black: the fade the HUD draws over everything.</summary>
     public float FadeAlpha { get; private set; }
+
+    /// <summary>The words over the fade of a death: "You died", or "You fell" when the level reloads after a fall.</summary>
+    public string DeathCaption { get; private set; } = "";
+
+    /// <summary>0 to 1: how strongly <see cref="DeathCaption"/> shows; it comes up with the collapse and goes with the fade-in.</summary>
+    public float DeathCaptionAlpha => phase switch
+    {
+        Phase.Dying => MathUtil.Clamp01(phaseTime / 0.4f),
+        Phase.FadingToRespawn or Phase.FadingToReload or Phase.WaitingForReload => 1f,
+        Phase.FadingIn when DeathCaption.Length > 0 => FadeAlpha,
+        _ => 0f,
+    };
 
     /// <summary>True from the death until the player stands again.</summary>
     public bool IsHandlingDeath => phase is Phase.Dying or Phase.FadingToRespawn or Phase.FadingToReload or Phase.WaitingForReload;
@@ -105,6 +120,7 @@ public class GameController : Behaviour
             if (previous is not null)
             {
                 FadeAlpha = MathF.Max(FadeAlpha, previous.FadeAlpha);
+                DeathCaption = previous.DeathCaption;
             }
 
             old.Name = InstanceName + " (replaced)";
@@ -168,10 +184,12 @@ public class GameController : Behaviour
 
                 if (current.Transform.Position.Y < killHeight)
                 {
+                    DeathCaption = "You fell";
                     Enter(Phase.FadingToReload);
                 }
                 else if (current.IsDead)
                 {
+                    DeathCaption = "You died";
                     Enter(Phase.Dying);
                 }
 
@@ -211,6 +229,7 @@ public class GameController : Behaviour
             case Phase.FadingIn:
                 if (FadeTowards(0f, dt))
                 {
+                    DeathCaption = "";
                     Enter(Phase.Playing);
                 }
 

@@ -50,6 +50,9 @@ public sealed class PlayerCharacter : Behaviour
     /// <summary>Seconds after a respawn during which nothing hurts.</summary>
     public float respawnGraceSeconds = 1.5f;
 
+    /// <summary>Seconds a knock-back has the character, before the stick steers again.</summary>
+    public float knockSeconds = 0.3f;
+
     public AudioClip? hurtSound;
 
     public AudioClip? deathSound;
@@ -65,6 +68,7 @@ public sealed class PlayerCharacter : Behaviour
     private float yaw;
     private float lastGroundedTime = float.NegativeInfinity;
     private float invulnerableUntil;
+    private float knockedUntil = float.NegativeInfinity;
     private bool started;
 
     /// <summary>Raised after each movement step, so the camera and the display weapon follow without lag.</summary>
@@ -164,6 +168,14 @@ public sealed class PlayerCharacter : Behaviour
 
         var horizontal = new Vector2(velocity.X, velocity.Z);
         var target = new Vector2(wish.X, wish.Z);
+        var knocked = Time.Time < knockedUntil;
+        if (knocked)
+        {
+            // Thrown back: the stick cannot walk the character straight back into what hit it.
+            wish = Vector3.Zero;
+            target = horizontal;
+        }
+
         var rate = (IsGrounded ? acceleration : airAcceleration) * dt;
         var change = target - horizontal;
         var length = change.Length();
@@ -302,6 +314,25 @@ public sealed class PlayerCharacter : Behaviour
         }
     }
 
+    /// <summary>
+    /// Throws the character away from what hit it: <paramref name="away"/> along the ground at
+    /// <paramref name="speed"/> metres per second, with a small hop, for <see cref="knockSeconds"/>.
+    /// </summary>
+    public void KnockBack(Vector3 away, float speed)
+    {
+        var flat = new Vector2(away.X, away.Z);
+        if (IsDead || !(speed > 0f) || flat.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        flat = Vector2.Normalize(flat) * speed;
+        velocity.X = flat.X;
+        velocity.Z = flat.Y;
+        velocity.Y = MathF.Max(velocity.Y, speed * 0.45f);
+        knockedUntil = Time.Time + knockSeconds;
+    }
+
     /// <summary>Health to zero and the death; the game controller takes it from there.</summary>
     public void Die()
     {
@@ -337,6 +368,7 @@ public sealed class PlayerCharacter : Behaviour
     private void SetPose(Vector3 position, float facingYaw)
     {
         velocity = Vector3.Zero;
+        knockedUntil = float.NegativeInfinity;
         yaw = MathUtil.Normalize(facingYaw);
         Transform.Position = position;
         ApplyFacing();

@@ -116,7 +116,7 @@ public sealed class PlayerInteractor : Behaviour
         var damage = volume.GameObject.GetComponent<DamageOnContact>() ?? volume.GameObject.GetComponentInParent<DamageOnContact>();
         if (damage is not null && damage.IsActiveAndEnabled)
         {
-            damage.TryHurt(character);
+            damage.TryHurt(character, volume);
         }
     }
 

@@ -27,6 +27,10 @@ public sealed class KitHud : Behaviour
     private readonly List<GameObject> slots = [];
     private readonly List<Text> slotTexts = [];
     private Image? fade;
+    private Text? deathText;
+    private GameObject? tip;
+    private float tipUntil = float.NegativeInfinity;
+    private bool tipStarted;
     private Image? hurtFlash;
     private GameController? controller;
     private PlayerCharacter? player;
@@ -83,6 +87,9 @@ public sealed class KitHud : Behaviour
 
         hurtFlash = Hierarchy.Require<Image>(hud, "HurtFlash");
         fade = Hierarchy.Require<Image>(GameObject, "FadeCanvas/Fade");
+        deathText = Hierarchy.Require<Text>(GameObject, "FadeCanvas/Died");
+        tip = Hierarchy.Require(hud, "ControlsTip");
+        tip.SetActive(false);
         prompt.SetActive(false);
         hud.SetActive(false);
     }
@@ -99,6 +106,16 @@ public sealed class KitHud : Behaviour
         if (fade!.color.A != alpha)
         {
             fade.color = fade.color.WithAlpha(alpha);
+        }
+
+        var caption = controller?.DeathCaptionAlpha ?? 0f;
+        if (deathText!.color.A != caption)
+        {
+            deathText.color = deathText.color.WithAlpha(caption);
+            if (caption > 0f && !ReferenceEquals(deathText.text, controller!.DeathCaption))
+            {
+                deathText.text = controller.DeathCaption;
+            }
         }
 
         FindPlayer();
@@ -134,7 +151,28 @@ public sealed class KitHud : Behaviour
 
         ShowPrompt(interactor?.PromptText ?? "");
         ShowItems();
+        ShowTip();
     }
+
+    // The first level's short line of controls, for its first minute of play.
+    private void ShowTip()
+    {
+        if (!tipStarted)
+        {
+            tipStarted = true;
+            var seconds = controller?.controlsTipSeconds ?? 0f;
+            tipUntil = seconds > 0f ? Time.Time + seconds : float.NegativeInfinity;
+        }
+
+        var visible = Time.Time < tipUntil && !PauseMenu.IsPaused(World) && !(controller?.IsHandlingDeath ?? false);
+        if (tip!.ActiveSelf != visible)
+        {
+            tip.SetActive(visible);
+        }
+    }
+
+    /// <summary>Whether the line of controls shows now.</summary>
+    public bool TipShown => tip?.ActiveSelf == true;
 
     private void ShowPrompt(string text)
     {

@@ -2,16 +2,18 @@ using System.Numerics;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.Control;
 
 namespace Pyramid.Kit.UI;
 
 /// <summary>
-/// The pause menu of a level, on the HUD's root: the pause action opens and closes it; Resume, Settings,
-/// Return to splash and More games. While it is open game time stands still and the kit takes no input.
-/// Return to splash and More games call the level controller's own operations by name, and are hidden
-/// where the scene has no "LevelLogic".
+/// The pause menu of a level, on the HUD's root: the pause action opens and closes it; Resume, Controls,
+/// Settings, Return to splash, More games and Quit to desktop. While it is open game time stands still (timers,
+/// countdowns, traps), the kit takes no input and the mouse is free. Return to splash and More games call the
+/// level controller's own operations by name, and are hidden where the scene has no "LevelLogic"; Quit to
+/// desktop is hidden where nothing can end the program (headless).
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -23,10 +25,17 @@ public sealed class PauseMenu : Behaviour
     private Vector2 menuMin;
     private Vector2 menuMax;
     private SettingsPanel? settings;
+    private GameObject? controls;
     private Button? resume;
     private Button? settingsButton;
+    private Button? controlsButton;
     private GameObject? returnButton;
     private GameObject? moreGamesButton;
+    private GameObject? quitButton;
+    private readonly List<UIRect> stack = [];
+    private float stackTop;
+    private float stackStep;
+    private float stackBottomMargin;
     private AudioSource? audio;
     private readonly PlayerLookup playerLookup = new();
     private float timeScaleBefore = 1f;
@@ -34,6 +43,8 @@ public sealed class PauseMenu : Behaviour
     public bool Paused { get; private set; }
 
     public bool SettingsOpen => settings?.GameObject.ActiveSelf == true;
+
+    public bool ControlsOpen => controls?.ActiveSelf == true;
 
     /// <summary>Whether the world's pause menu holds the game now.</summary>
     public static bool IsPaused(World world)
@@ -63,6 +74,14 @@ public sealed class PauseMenu : Behaviour
         var more = Hierarchy.Require<Button>(menu, "MoreGames");
         more.Clicked += MoreGames;
         moreGamesButton = more.GameObject;
+        controlsButton = Hierarchy.Require<Button>(menu, "Controls");
+        controlsButton.Clicked += OpenControls;
+        var quit = Hierarchy.Require<Button>(menu, "QuitToDesktop");
+        quit.Clicked += QuitToDesktop;
+        quitButton = quit.GameObject;
+        controls = Hierarchy.Require(canvas, "ControlsPanel");
+        Hierarchy.Require<Button>(controls, "Back").Clicked += CloseControls;
+        ReadStack();
         canvas.SetActive(false);
     }
 
@@ -100,6 +119,10 @@ public sealed class PauseMenu : Behaviour
             {
                 CloseSettings();
             }
+            else if (ControlsOpen)
+            {
+                CloseControls();
+            }
             else if (Paused)
             {
                 Resume();
@@ -133,17 +156,11 @@ public sealed class PauseMenu : Behaviour
         var hasLevel = LevelLogic() is not null;
         returnButton!.SetActive(hasLevel);
         moreGamesButton!.SetActive(hasLevel);
-        if (menuRect is not null)
-        {
-            // Without the two level buttons the panel closes up around the other two.
-            var trim = hasLevel ? 0f : returnButton.GetComponent<UIRect>() is { } r && moreGamesButton.GetComponent<UIRect>() is { } m
-                ? (m.offsetMax.Y - r.offsetMin.Y + 14f) / 2f
-                : 0f;
-            menuRect.offsetMin = menuMin + new Vector2(0f, trim);
-            menuRect.offsetMax = menuMax - new Vector2(0f, trim);
-        }
-
+        quitButton!.SetActive(World.GetService<IApplicationExit>() is not null);
+        Arrange();
+        World.Input.WantPointer(this);
         settings!.GameObject.SetActive(false);
+        controls!.SetActive(false);
         menu!.SetActive(true);
         canvas!.SetActive(true);
         Focus(resume);
@@ -161,7 +178,37 @@ public sealed class PauseMenu : Behaviour
         Paused = false;
         World.Clock.TimeScale = timeScaleBefore;
         World.Input.Blocked = false;
+        World.Input.LetPointerGo(this);
         canvas!.SetActive(false);
+    }
+
+    /// <summary>The Controls page: the keys and pad buttons of the game.</summary>
+    public void OpenControls()
+    {
+        if (!Paused)
+        {
+            return;
+        }
+
+        Click();
+        menu!.SetActive(false);
+        controls!.SetActive(true);
+        Focus(Hierarchy.Require<Button>(controls, "Back"));
+    }
+
+    public void CloseControls()
+    {
+        Click();
+        controls!.SetActive(false);
+        menu!.SetActive(true);
+        Focus(controlsButton);
+    }
+
+    /// <summary>Ends the program; progress is saved the moment it is made, so nothing is lost.</summary>
+    public void QuitToDesktop()
+    {
+        Click();
+        World.GetService<IApplicationExit>()?.Quit();
     }
 
     public void OpenSettings()
@@ -235,6 +282,55 @@ public sealed class PauseMenu : Behaviour
     }
 
     private bool HasPlayer() => playerLookup.Get(World) is not null;
+
+    // The buttons as the scene lays them out: the first one's top, the step between two, the margin below the last.
+    private void ReadStack()
+    {
+        foreach (var child in menu!.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Button>() is not null && child.GameObject.GetComponent<UIRect>() is { } rect)
+            {
+                stack.Add(rect);
+            }
+        }
+
+        if (stack.Count >= 2)
+        {
+            stackTop = stack[0].offsetMin.Y;
+            stackStep = stack[1].offsetMin.Y - stack[0].offsetMin.Y;
+            stackBottomMargin = (menuMax.Y - menuMin.Y) - stack[^1].offsetMax.Y;
+        }
+    }
+
+    // Shown buttons close up from the top, and the panel keeps its margin below the last one.
+    private void Arrange()
+    {
+        if (menuRect is null || stack.Count < 2)
+        {
+            return;
+        }
+
+        var y = stackTop;
+        var bottom = y;
+        foreach (var rect in stack)
+        {
+            if (!rect.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var height = rect.offsetMax.Y - rect.offsetMin.Y;
+            rect.offsetMin = new Vector2(rect.offsetMin.X, y);
+            rect.offsetMax = new Vector2(rect.offsetMax.X, y + height);
+            bottom = y + height;
+            y += stackStep;
+        }
+
+        var full = menuMax.Y - menuMin.Y;
+        var trim = (full - (bottom + stackBottomMargin)) / 2f;
+        menuRect.offsetMin = menuMin + new Vector2(0f, trim);
+        menuRect.offsetMax = menuMax - new Vector2(0f, trim);
+    }
 
     private void Focus(Button? button)
     {

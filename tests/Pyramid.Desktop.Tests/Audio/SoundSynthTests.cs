@@ -16,6 +16,7 @@ public sealed class SoundSynthTests
         { "FireJet", false, 0.5, 2 },
         { "SpikeTrap", false, 0.3, 1.5 },
         { "ArrowWhoosh", false, 0.3, 1.2 },
+        { "TrapClick", false, 0.3, 1.2 },
         { "BladeSwing", false, 0.3, 1.2 },
         { "StoneGateSlam", false, 0.6, 2.5 },
         { "WallBreak", false, 1, 3 },

@@ -35,6 +35,13 @@ public sealed class PropsDemoTests
             enter SpikeTrap Rock
             wait 0.2
             show SpikeTrap/Spikes
+            """);
+
+        // The click first, the tips peeking out, still under the feet...
+        Assert.Equal(-0.44f, Y(spikes, "SpikeTrap/Spikes"), 3);
+        spikes = PropsConsole.Run(host, """
+            wait 0.5
+            show SpikeTrap/Spikes
             show SpikeTrap
             """);
         Assert.Contains("state=Spikes_move_up", spikes, StringComparison.Ordinal);
@@ -47,11 +54,18 @@ public sealed class PropsDemoTests
             leave StoneGateTrap
             wait 0.2
             show BladeTrap
+            show "ArrowTrap/Slots/Warning"
             show "ArrowTrap/Arrows/Arrow 1"
-            wait 1
+            wait 0.6
+            show "ArrowTrap/Arrows/Arrow 1"
+            wait 0.4
             show StoneGateTrap/Gate
             """);
         Assert.Contains("state=BladesSwing", traps, StringComparison.Ordinal);
+
+        // The slots glow before the first arrow flies.
+        Assert.Contains("path: ArrowTrap/Slots/Warning\nactive: true", traps, StringComparison.Ordinal);
+        Assert.Contains("path: ArrowTrap/Arrows/Arrow 1\nactive: false", traps, StringComparison.Ordinal);
         Assert.Contains("path: ArrowTrap/Arrows/Arrow 1\nactive: true", traps, StringComparison.Ordinal);
         Assert.Equal(0f, Y(traps, "StoneGateTrap/Gate"), 3);
 

@@ -30,6 +30,9 @@ public sealed class DeathTests : IDisposable
         host.Load(Level);
         var spikes = host.Get<DamageOnContact>("Spikes");
         spikes.Enabled = false;
+
+        // Held in place, so the interval shows (a hit would throw the player out).
+        spikes.knockBack = 0f;
         host.PutPlayer(0f, 0f, 5f);
         host.Advance(1f);
         Assert.Equal(100f, host.Player.Health);
@@ -47,6 +50,54 @@ public sealed class DeathTests : IDisposable
         host.Advance(2f);
         Assert.Equal(50f, host.Player.Health);
         Assert.False(host.Player.IsDead);
+    }
+
+    [Fact]
+    public void AHitThrowsThePlayerBackOutOfTheVolume_SoStandingThereCostsOneHitNotAllHealth()
+    {
+        host.Load(Level);
+
+        // Caught just inside the spikes' edge and standing still, as a player who did not see them would.
+        host.PutPlayer(0.3f, 0f, 4.4f);
+        host.Advance(3f);
+        Assert.Equal(75f, host.Player.Health);
+        Assert.Equal(1, host.Get<DamageOnContact>("Spikes").HitCount);
+        Assert.True(host.Player.Transform.Position.Z < 4f, $"the player stood at z {host.Player.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void AVolumeWithAWarningHurtsOnlyOnceItsArmingTimeHasPassed()
+    {
+        host.Load(Level);
+        var spikes = host.Get<DamageOnContact>("Spikes");
+        spikes.Enabled = false;
+        spikes.armSeconds = 0.5f;
+        spikes.knockBack = 0f;
+        host.PutPlayer(0f, 0f, 5f);
+        host.Step();
+
+        // Switched on under the player's feet: the warning's half second, then the hit.
+        spikes.Enabled = true;
+        host.Advance(0.4f);
+        Assert.Equal(100f, host.Player.Health);
+        host.Advance(0.2f);
+        Assert.Equal(75f, host.Player.Health);
+    }
+
+    [Fact]
+    public void ADeathSaysSoOverTheFade_AndTheWordsGoOnceThePlayerStandsAgain()
+    {
+        host.Load(Level);
+        host.Get<DamageOnContact>("Spikes").damage = 100f;
+        host.PutPlayer(0f, 0f, 5f);
+        host.Advance(0.6f);
+        Assert.Equal("You died", host.Controller.DeathCaption);
+        Assert.Equal("You died", host.Get<Pyramid.Engine.UI.Text>("KitHUD/FadeCanvas/Died").text);
+        Assert.True(host.Get<Pyramid.Engine.UI.Text>("KitHUD/FadeCanvas/Died").color.A > 0.9f);
+
+        host.Advance(4f);
+        Assert.False(host.Player.IsDead);
+        Assert.Equal(0f, host.Get<Pyramid.Engine.UI.Text>("KitHUD/FadeCanvas/Died").color.A);
     }
 
     [Fact]

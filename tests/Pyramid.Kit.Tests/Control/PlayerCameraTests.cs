@@ -48,6 +48,29 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
+    public void StrafingKeepsTheYaw_AndAWallAtTheBackFadesTheCharacterInsteadOfFillingTheView()
+    {
+        host.Load(KitTestHost.Room + "\nobject Wall { position: 0 3 -0.75; BoxCollider { size: 20 6 0.5 } }");
+        host.Step(2);
+        var camera = host.Camera;
+        var yaw = camera.Yaw;
+        host.Walk(new Vector2(1f, 0f), 1f);
+        host.Walk(new Vector2(-1f, 0f), 1f);
+        Assert.Equal(yaw, camera.Yaw, 3);
+
+        // The wall half a metre behind: the eye must come close, so the figure gives way.
+        Assert.True(camera.DistanceToFigure < camera.fadeStartDistance);
+        Assert.True(camera.FigureAlpha < 1f);
+        var figure = host.Player.GetComponentInChildren<Pyramid.Engine.Rendering.MeshRenderer>()!;
+        Assert.Equal(camera.FigureAlpha, figure.color.A, 3);
+
+        // Away from the wall the figure shows in full again.
+        host.Walk(Vector2.UnitY, 2f);
+        host.Advance(2f);
+        Assert.Equal(1f, camera.FigureAlpha);
+    }
+
+    [Fact]
     public void ReinitializeFindsThePlayerAgainAndSnapsBehindIt()
     {
         host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 3 0 0; rotation: 0 90 0 }"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.Tests.Fixtures;
 
@@ -107,5 +108,55 @@ public sealed class PauseMenuTests : IDisposable
         host.Step();
         Assert.Equal(1f, host.World.Clock.TimeScale);
         Assert.False(host.Input.Blocked);
+    }
+
+    [Fact]
+    public void TheControlsPageOpensFromTheMenu_AndCancelStepsBackOutOfIt()
+    {
+        host.Load(KitTestHost.Room);
+        host.Press(InputAction.Pause);
+        Assert.True(Button("Menu/Controls").Press());
+        Assert.True(host.Pause.ControlsOpen);
+        Assert.False(host.Get("KitHUD/PauseCanvas/Menu").ActiveSelf);
+        Assert.Equal("Space", host.Get<Text>("KitHUD/PauseCanvas/ControlsPanel/Sheet/Keyboard/Jump/Space/Label").text);
+        Assert.Equal("Start", host.Get<Text>("KitHUD/PauseCanvas/ControlsPanel/Sheet/Gamepad/Pausemenu/Start/Label").text);
+
+        host.Press(InputAction.Cancel);
+        Assert.False(host.Pause.ControlsOpen);
+        Assert.True(host.Pause.Paused);
+        Assert.True(host.Get("KitHUD/PauseCanvas/Menu").ActiveSelf);
+        host.Press(InputAction.Cancel);
+        Assert.False(host.Pause.Paused);
+    }
+
+    [Fact]
+    public void QuitToDesktopEndsTheProgramWhereSomethingCan_AndThePauseFreesTheMouse()
+    {
+        host.Load(KitTestHost.Room);
+        host.Press(InputAction.Pause);
+        Assert.False(host.Get("KitHUD/PauseCanvas/Menu/QuitToDesktop").ActiveSelf);
+        Assert.True(host.Input.PointerWanted);
+        host.Press(InputAction.Pause);
+        Assert.False(host.Input.PointerWanted);
+
+        var exit = new RecordingExit();
+        host.World.AddService<IApplicationExit>(exit);
+        host.Press(InputAction.Pause);
+        Assert.True(host.Get("KitHUD/PauseCanvas/Menu/QuitToDesktop").ActiveSelf);
+
+        // Without the level's two buttons the rest close up under Settings.
+        var settings = host.Get<UIRect>("KitHUD/PauseCanvas/Menu/Settings");
+        var quit = host.Get<UIRect>("KitHUD/PauseCanvas/Menu/QuitToDesktop");
+        var controls = host.Get<UIRect>("KitHUD/PauseCanvas/Menu/Controls");
+        Assert.Equal(settings.offsetMin.Y - controls.offsetMin.Y, quit.offsetMin.Y - settings.offsetMin.Y);
+        Assert.True(Button("Menu/QuitToDesktop").Press());
+        Assert.Equal(1, exit.Calls);
+    }
+
+    private sealed class RecordingExit : IApplicationExit
+    {
+        public int Calls { get; private set; }
+
+        public void Quit() => Calls++;
     }
 }

@@ -110,6 +110,46 @@ public sealed class LoadingScreenSceneLoaderTests : IDisposable
         Assert.False(loader.IsLoading);
     }
 
+    [Fact]
+    public void A_caption_heads_the_next_screen_only()
+    {
+        var loader = new LoadingScreenSceneLoader(world, minimumSeconds: 0.2f);
+        loader.SetCaption("Level 1 cleared", "Next: Level 2, the Hall of Swords");
+        loader.LoadWithLoadingScreen("New");
+        Assert.Equal("Level 1 cleared", world.FindByPath("LoadingScreen/CaptionTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal("Next: Level 2, the Hall of Swords", world.FindByPath("LoadingScreen/CaptionDetail")!.GetComponent<Text>()!.text);
+        StepUntil(() => !loader.IsLoading);
+        world.Step();
+
+        loader.LoadWithLoadingScreen("Old");
+        Assert.NotNull(world.FindByPath("LoadingScreen/LoadingText"));
+        Assert.Null(world.FindByPath("LoadingScreen/CaptionTitle"));
+    }
+
+    [Fact]
+    public void The_first_level_s_screen_shows_the_controls_and_stays_until_read_or_pressed_on()
+    {
+        File.WriteAllText(Path.Combine(folder, LoadingScreenSceneLoader.ControlsScene + ".scene"), "object First { }\n");
+        File.WriteAllText(Path.Combine(folder, "kit.prefabs"), "prefab ControlsSheet { UIRect { }; object Jump { Text { text: \"Space\" } } }\n");
+        var loader = new LoadingScreenSceneLoader(world, minimumSeconds: 0.2f);
+        loader.LoadWithLoadingScreen(LoadingScreenSceneLoader.ControlsScene);
+        Assert.Equal("Space", world.FindByPath("LoadingScreen/Controls/Sheet/Jump")!.GetComponent<Text>()!.text);
+
+        // Ready long before, the level still waits while the controls can be read...
+        for (var i = 0; i < 120; i++)
+        {
+            world.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal("Old", world.ActiveScene.Name);
+
+        // ...until the player presses on.
+        world.Input.Tap(Engine.Input.InputAction.Submit);
+        StepUntil(() => world.ActiveScene.Name == LoadingScreenSceneLoader.ControlsScene);
+        Assert.True(world.Clock.TimeExact < LoadingScreenSceneLoader.ControlsSeconds);
+    }
+
     private void StepUntil(Func<bool> condition)
     {
         // The scene file is read on a pool thread: on a busy machine that can outlast any count of quick

@@ -166,7 +166,10 @@ public sealed class Level2SwordTileTests
         Assert.True(host.Enabled<BoxCollider>("FloorTile 2C/triggerRagdoll"));
         Assert.Equal(["FloorTile 2C"], SavedMap(host, "Level1Objective2"));
 
-        host.Advance(0.5f);
+        // The tips show in the slits first; the teeth come up half a second after the click.
+        host.Advance(0.3f);
+        Assert.Equal(-0.44f, host.Get("FloorTile 2C/Spike/Teeth").Transform.LocalPosition.Y, 3);
+        host.Advance(0.4f);
         Assert.Equal(0f, host.Get("FloorTile 2C/Spike/Teeth").Transform.LocalPosition.Y, 3);
         host.Use("FloorTile 2C/Step");
         Assert.Equal(0f, host.Get<Animator>("FloorTile 2C/Spike").StateTime);

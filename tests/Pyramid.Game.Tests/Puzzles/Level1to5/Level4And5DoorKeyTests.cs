@@ -83,7 +83,13 @@ public sealed class Level4And5DoorKeyTests
         using var host = PuzzleLevels.Open(4);
         host.Ads.Ready = true;
         Push(host, "StoneDoor1");
+
+        // A second of warning, the mouths aglow and clicking, before the first arrow.
         host.Advance(0.5f);
+        Assert.All(Launchers, l => Assert.True(host.Get(l + "/Warning").ActiveSelf));
+        Assert.All(Launchers, l => Assert.Equal(0.1138f, host.Get(l + "/Arrow").Transform.LocalPosition.X, 3));
+        host.Advance(1f);
+        Assert.All(Launchers, l => Assert.False(host.Get(l + "/Warning").ActiveSelf));
         Assert.All(Launchers, l => Assert.True(host.Get(l + "/Arrow").Transform.LocalPosition.X > 1f));
 
         // Starting a running trap again changes nothing.

@@ -1,0 +1,33 @@
+namespace Pyramid.Game.Levels;
+
+/// <summary>The names the levels go by on screen, as their first hint panels give them.</summary>
+public static class LevelTitles
+{
+    private static readonly string[] Titles =
+    [
+        "the Torch Hall",
+        "the Hall of Swords",
+        "the Hall of Windows",
+        "the Stone Doors",
+        "the Key",
+        "the Collapsing Halls",
+        "the Sword Pillars",
+        "the Torch Fires",
+        "the Gauntlet",
+        "the Great Library",
+    ];
+
+    /// <summary>"Level 3, the Hall of Windows"; null for a number that is no level.</summary>
+    public static string? Named(int level) => level is >= 1 and <= 10 ? $"Level {level}, {Titles[level - 1]}" : null;
+
+    /// <summary>The level number of a level scene ("EgyptLevel3" is 3), or 0.</summary>
+    public static int NumberOf(string sceneName) =>
+        sceneName.StartsWith("EgyptLevel", StringComparison.Ordinal) && int.TryParse(sceneName.AsSpan("EgyptLevel".Length), out var n) && n is >= 1 and <= 10 ? n : 0;
+
+    /// <summary>The loading screen's heading and line after leaving <paramref name="level"/> through its exit for <paramref name="nextScene"/>.</summary>
+    public static (string Title, string Detail) ClearedCaption(int level, string nextScene)
+    {
+        var next = Named(NumberOf(nextScene));
+        return ($"Level {level} cleared", next is null ? "The tomb is conquered. Back to the start." : $"Next: {next}");
+    }
+}
