@@ -1,5 +1,5 @@
-using Pyramid.Desktop.Packaging;
 using Pyramid.Desktop.Diagnostics;
+using Pyramid.Desktop.Packaging;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Persistence;
 using Pyramid.Kit;

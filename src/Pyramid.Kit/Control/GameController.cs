@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Localization;
 using Pyramid.Engine.Scenes;
 using Pyramid.Kit.Camera;
 
@@ -14,6 +15,12 @@ namespace Pyramid.Kit.Control;
 /// </summary>
 public class GameController : Behaviour
 {
+    // The words over the fade, in English; the HUD shows them in the player's language.
+    [Localized]
+    private const string FellCaption = "You fell";
+    [Localized]
+    private const string DiedCaption = "You died";
+
     /// <summary>The name the controller's object takes when it keeps itself across scene loads.</summary>
     public const string InstanceName = "vGameController Instance";
 
@@ -184,12 +191,12 @@ public class GameController : Behaviour
 
                 if (current.Transform.Position.Y < killHeight)
                 {
-                    DeathCaption = "You fell";
+                    DeathCaption = FellCaption;
                     Enter(Phase.FadingToReload);
                 }
                 else if (current.IsDead)
                 {
-                    DeathCaption = "You died";
+                    DeathCaption = DiedCaption;
                     Enter(Phase.Dying);
                 }
 

@@ -152,12 +152,16 @@ public sealed class LoadingScreenSceneLoader : ISceneLoader
             var title = Widget(root, "CaptionTitle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-400f, middle - 200f), new Vector2(400f, middle - 140f));
             var titleText = title.AddComponent<Text>();
             titleText.text = captionTitle;
+
+            // The exit put the caption together in the player's language already.
+            titleText.localize = false;
             titleText.fontSize = 48f;
             titleText.bold = true;
             titleText.color = new Color(1f, 0.82f, 0.45f, 1f);
             var detail = Widget(root, "CaptionDetail", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-400f, middle - 135f), new Vector2(400f, middle - 95f));
             var detailText = detail.AddComponent<Text>();
             detailText.text = captionDetail ?? "";
+            detailText.localize = false;
             detailText.fontSize = 26f;
             detailText.color = new Color(0.93f, 0.85f, 0.7f, 1f);
         }
