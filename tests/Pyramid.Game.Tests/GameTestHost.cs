@@ -102,6 +102,23 @@ public sealed class GameTestHost : IDisposable
             Shown++;
             closed?.Invoke();
         }
+
+        /// <summary>The recorded consent answer, null before one.</summary>
+        public bool? Consent { get; set; }
+
+        public List<string> Calls { get; } = [];
+
+        public bool HasConsentAnswer() => Consent is not null;
+
+        public void SetConsent(bool consent)
+        {
+            Consent = consent;
+            Calls.Add(consent ? "SetConsent(true)" : "SetConsent(false)");
+        }
+
+        public void Initialize() => Calls.Add("Initialize");
+
+        public void ShowBanner() => Calls.Add("ShowBanner");
     }
 
     /// <summary>Records the request and loads the scene at the end of the frame, as the real loader ends up doing.</summary>

@@ -20,6 +20,7 @@ public sealed class GameRuntime : IDisposable
     {
         RegisterComponentKinds();
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
+        CacheFolder = ResolveCache(dataDirectory, DataFolder);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
@@ -41,6 +42,9 @@ public sealed class GameRuntime : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Files the game can make again (the level pictures): $XDG_CACHE_HOME/pyramid, else ~/.cache/pyramid; inside the data folder when one is given.</summary>
+    public string CacheFolder { get; }
+
     public Log Log { get; }
 
     public World World { get; }
@@ -48,6 +52,22 @@ public sealed class GameRuntime : IDisposable
     public IProgressStore Progress => progress;
 
     public IPreferences Preferences => preferences;
+
+    private static string ResolveCache(string? dataDirectory, string dataFolder)
+    {
+        if (!string.IsNullOrEmpty(dataDirectory))
+        {
+            return Path.Combine(dataFolder, "cache");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "pyramid");
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "pyramid");
+    }
 
     public static void RegisterComponentKinds()
     {

@@ -16,7 +16,9 @@ public static class PlatformSetup
         var world = runtime.World;
         SceneLoader.Use(new LoadingScreenSceneLoader(world));
         AdService.Use(new SimulatedAdService(world));
-        world.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
+        // The window's play verb puts the system's opener in its place; every other verb logs addresses.
+        world.AddService<IUrlOpener>(new LoggingUrlOpener(runtime.Log));
+        world.AddService(new QuitRequest());
         GameSettings.Load(Path.Combine(runtime.DataFolder, SettingsFileName), runtime.Log);
     }
 }

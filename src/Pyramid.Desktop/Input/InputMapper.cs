@@ -110,6 +110,27 @@ public sealed class InputMapper
         input.Set(InputAction.Cancel, escape || padB);
         input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
         input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
+        if (!typing && AnyPressed(pad))
+        {
+            input.Tap(InputAction.AnyButton);
+        }
+    }
+
+    // Any key (but the console's), click or pad button this frame: what skips a video.
+    private static bool AnyPressed(int pad)
+    {
+        var any = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            any |= key != (int)KeyboardKey.Grave;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right))
+        {
+            return true;
+        }
+
+        return any || (pad >= 0 && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
     }
 
     /// <summary>

@@ -4,9 +4,11 @@ using Pyramid.Desktop.Cli;
 using Pyramid.Desktop.Graphics;
 using Pyramid.Desktop.Input;
 using Pyramid.Desktop.UI;
+using Pyramid.Desktop.Video;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.Platform;
 using Pyramid.Kit.UI;
 using Raylib_cs;
 
@@ -30,6 +32,8 @@ public sealed class GameSession : IDisposable
     private readonly ConsoleOverlay overlay;
     private readonly InputMapper input = new();
     private readonly SoundBridge? sound;
+    private readonly LevelThumbnails thumbnails;
+    private readonly QuitRequest quit;
     private bool captured;
     private bool releasedByPlayer;
     private bool hadFocus = true;
@@ -47,6 +51,10 @@ public sealed class GameSession : IDisposable
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text);
+        thumbnails = new LevelThumbnails(GameRuntime.ScenesFolder, Path.Combine(runtime.CacheFolder, "thumbnails"), runtime.Log);
+        ui.Sprites.Thumbnails = thumbnails;
+        quit = world.GetService<QuitRequest>() ?? new QuitRequest();
+        world.AddService(quit);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -59,11 +67,11 @@ public sealed class GameSession : IDisposable
 
     public UiLayer Ui => ui;
 
-    /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
+    /// <summary>The first scene of the game: the studio logo, else the splash, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
     {
         var library = runtime.World.Scenes.Library!;
-        foreach (var name in new[] { "GameSplash", "EgyptLevel1" })
+        foreach (var name in new[] { "LogoVideo", "GameSplash", "EgyptLevel1" })
         {
             if (library.Contains(name))
             {
@@ -74,10 +82,10 @@ public sealed class GameSession : IDisposable
         return library.SceneNames.Count > 0 ? library.SceneNames[0] : throw new InvalidOperationException($"No scenes in {library.Folder}.");
     }
 
-    /// <summary>Runs until the window is closed.</summary>
+    /// <summary>Runs until the window is closed or the game asks to quit.</summary>
     public void Run()
     {
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
             window.Update();
@@ -127,6 +135,8 @@ public sealed class GameSession : IDisposable
                 accumulator = 0;
             }
 
+            // One level picture a frame at most, outside the frame's drawing.
+            thumbnails.MakeNext();
             Raylib.BeginDrawing();
             DrawFrame(window.Width, window.Height, toTexture: false, window.Density);
             Raylib.EndDrawing();
@@ -176,6 +186,7 @@ public sealed class GameSession : IDisposable
     public void DrawFrame(int width, int height, bool toTexture, float density = 1f)
     {
         renderer.Draw(width, height, toTexture);
+        VideoDrawer.Draw(world, width, height);
         text.Density = density;
         ui.Draw(width, height);
         overlay.Draw(width, height);
@@ -190,6 +201,19 @@ public sealed class GameSession : IDisposable
             Raylib.BeginTextureMode(target);
             DrawFrame(width, height, toTexture: true);
             Raylib.EndTextureMode();
+            if (thumbnails.HasPending)
+            {
+                // A picture shows what is on screen: the level pictures it asked for are made, then it is drawn again.
+                while (thumbnails.HasPending)
+                {
+                    thumbnails.MakeNext();
+                }
+
+                Raylib.BeginTextureMode(target);
+                DrawFrame(width, height, toTexture: true);
+                Raylib.EndTextureMode();
+            }
+
             ScreenshotFile.Save(target, path);
         }
         finally
@@ -217,6 +241,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         sound?.Dispose();
+        thumbnails.Dispose();
         ui.Dispose();
         renderer.Dispose();
         text.Dispose();

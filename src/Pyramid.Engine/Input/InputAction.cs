@@ -12,4 +12,7 @@ public enum InputAction
     Cancel,
     Screenshot,
     Fullscreen,
+
+    /// <summary>Any key, mouse button or pad button (a video that a press skips).</summary>
+    AnyButton,
 }

@@ -14,4 +14,13 @@ public static class AdService
     public static bool InterstitialReady() => Service.InterstitialReady();
 
     public static void ShowInterstitial(Action? closed = null) => Service.ShowInterstitial(closed);
+
+    public static bool HasConsentAnswer() => Service.HasConsentAnswer();
+
+    public static void SetConsent(bool consent) => Service.SetConsent(consent);
+
+    public static void Initialize() => Service.Initialize();
+
+    /// <summary>The standard banner at the bottom of the screen.</summary>
+    public static void ShowBanner() => Service.ShowBanner();
 }

@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Persistence;
 using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
@@ -25,7 +26,26 @@ public sealed class SimulatedAdService : IAdService
         readyAt = world.Clock.TimeExact + loadSeconds;
     }
 
+    /// <summary>The preference that keeps the consent answer: 1 consent, 0 refusal.</summary>
+    public const string ConsentKey = "AdConsent";
+
+    private bool? consentInMemory;
+
     public float LoadSeconds { get; }
+
+    public int InitializeCount { get; private set; }
+
+    public bool BannerShown { get; private set; }
+
+    /// <summary>The recorded answer, or null before the player gave one.</summary>
+    public bool? Consent
+    {
+        get
+        {
+            var prefs = world.GetService<IPreferences>();
+            return prefs is null ? consentInMemory : prefs.HasKey(ConsentKey) ? prefs.GetInt(ConsentKey) == 1 : null;
+        }
+    }
 
     public float ClosableAfterSeconds { get; }
 
@@ -57,5 +77,34 @@ public sealed class SimulatedAdService : IAdService
             world.Log.Info("Ads: interstitial closed.");
             closed?.Invoke();
         });
+    }
+
+    public bool HasConsentAnswer() => Consent is not null;
+
+    public void SetConsent(bool consent)
+    {
+        var prefs = world.GetService<IPreferences>();
+        if (prefs is null)
+        {
+            consentInMemory = consent;
+        }
+        else
+        {
+            prefs.SetInt(ConsentKey, consent ? 1 : 0);
+        }
+
+        world.Log.Info($"Ads: consent recorded as {(consent ? "given" : "refused")}.");
+    }
+
+    public void Initialize()
+    {
+        InitializeCount++;
+        world.Log.Info($"Ads: initialised ({(Consent == true ? "personalised" : "not personalised")}).");
+    }
+
+    public void ShowBanner()
+    {
+        BannerShown = true;
+        world.Log.Info("Ads: banner shown at the bottom.");
     }
 }

@@ -1,0 +1,109 @@
+using Pyramid.Engine.Core;
+using Pyramid.Engine.UI;
+
+namespace Pyramid.Game.Frontend;
+
+/// <summary>
+/// The scrolling row of level cards: the scroll bar's value slides the row so the card at that place sits in
+/// the middle, a card that takes the focus brings the bar (and so the row) to itself, and a locked card shows
+/// its lock and a greyed picture. Focus starts on the furthest card the player may play.
+/// </summary>
+public class CardRow : Behaviour
+{
+    public ScrollBar? scrollBar;
+
+    /// <summary>The row that slides; its cards sit at <see cref="cardPitch"/> apart from its left edge.</summary>
+    public UIRect? content;
+
+    public Button[] cards = [];
+
+    /// <summary>Canvas units from one card's centre to the next.</summary>
+    public float cardPitch = 300f;
+
+    /// <summary>Width of a card, canvas units.</summary>
+    public float cardWidth = 260f;
+
+    public Color lockedTint = new(0.35f, 0.33f, 0.3f, 1f);
+
+    private float target = -1f;
+    private Button? lastFocus;
+    private bool focusedOnce;
+
+    protected override void Update()
+    {
+        var focus = World.GetService<UIFocus>();
+        if (!focusedOnce && focus is not null)
+        {
+            focusedOnce = true;
+            focus.Focused = LastPlayable();
+        }
+
+        var focused = focus?.Focused;
+        if (focused != lastFocus)
+        {
+            lastFocus = focused;
+            var index = Array.IndexOf(cards, focused);
+            if (index >= 0 && cards.Length > 1)
+            {
+                target = index / (float)(cards.Length - 1);
+            }
+        }
+
+        var bar = scrollBar!;
+        if (target >= 0f)
+        {
+            var next = bar.Value + ((target - bar.Value) * 0.25f);
+            bar.Value = MathF.Abs(target - next) < 0.002f ? target : next;
+            if (bar.Value == target)
+            {
+                target = -1f;
+            }
+        }
+
+        // The row's left edge moves so the place the bar points at is the middle of the view.
+        var along = bar.Value * (cards.Length - 1) * cardPitch;
+        var row = content!;
+        var width = cards.Length * cardPitch;
+        var left = -along - (cardPitch / 2f);
+        row.offsetMin = new System.Numerics.Vector2(left, row.offsetMin.Y);
+        row.offsetMax = new System.Numerics.Vector2(left + width, row.offsetMax.Y);
+
+        for (var i = 0; i < cards.Length; i++)
+        {
+            ShowLock(cards[i]);
+        }
+    }
+
+    private Button? LastPlayable()
+    {
+        for (var i = cards.Length - 1; i >= 0; i--)
+        {
+            if (cards[i].interactable)
+            {
+                return cards[i];
+            }
+        }
+
+        return cards.Length > 0 ? cards[0] : null;
+    }
+
+    private void ShowLock(Button card)
+    {
+        var locked = !card.interactable;
+        var lockIcon = card.Transform.Find("Lock");
+        if (lockIcon is not null && lockIcon.GameObject.ActiveSelf != locked)
+        {
+            lockIcon.GameObject.SetActive(locked);
+        }
+
+        var picture = card.Transform.Find("Thumbnail")?.GameObject.GetComponent<Image>();
+        if (picture is not null)
+        {
+            var tint = locked ? lockedTint : Color.White;
+            if (picture.color != tint)
+            {
+                picture.color = tint;
+            }
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Pyramid.Engine.Core;
+
+namespace Pyramid.Game.Frontend;
+
+/// <summary>
+/// Keeps one menu music object alive across the menu scenes: the first "MainMenuSound" stays through the
+/// loads until a level's controller destroys it; one arriving with a later menu scene goes at once.
+/// </summary>
+public class MainMenuMusic : Behaviour
+{
+    private static MainMenuMusic? _intance;
+
+    /// <summary>The live instance; one whose object was destroyed counts as none.</summary>
+    public static MainMenuMusic? Instance => _intance is { GameObject.IsDestroyed: false } live ? live : null;
+
+    protected override void Awake()
+    {
+        if (Instance is { } other && other != this)
+        {
+            // Off at once as well, so the second copy's music never starts for the frame before it goes.
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+
+        _intance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+}
