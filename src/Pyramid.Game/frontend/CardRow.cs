@@ -31,14 +31,14 @@ public class CardRow : Behaviour
 
     protected override void Update()
     {
-        var focus = World.GetService<UIFocus>();
-        if (!focusedOnce && focus is not null)
+        var focus = UINavigator.For(World).Focus;
+        if (!focusedOnce)
         {
             focusedOnce = true;
             focus.Focused = LastPlayable();
         }
 
-        var focused = focus?.Focused;
+        var focused = focus.Focused;
         if (focused != lastFocus)
         {
             lastFocus = focused;

@@ -15,7 +15,8 @@ public class MainMenuMusic : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
+        // Another world's copy (a test's, a level picture's) does not count.
+        if (Instance is { } other && other != this && other.World == World)
         {
             // Off at once as well, so the second copy's music never starts for the frame before it goes.
             GameObject.SetActive(false);
