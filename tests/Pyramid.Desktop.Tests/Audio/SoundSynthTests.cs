@@ -31,6 +31,7 @@ public sealed class SoundSynthTests
         { "MenuMusic", true, 16, 30 },
         { "TimerTick", false, 0.03, 0.2 },
         { "AdJingle", false, 0.8, 3 },
+        { "LogoSting", false, 1.5, 3.5 },
         { "Generic", false, 0.03, 0.3 },
     };
 
