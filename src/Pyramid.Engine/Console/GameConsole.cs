@@ -237,6 +237,7 @@ public sealed class GameConsole
             if (key is "esc" or "any")
             {
                 world.Step();
+                navigator.Refresh(world.Input.ScreenSize);
             }
 
             o.Pair("focus", navigator.Focus.Focused?.GameObject.Path ?? "none");

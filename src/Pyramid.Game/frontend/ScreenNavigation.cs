@@ -79,6 +79,12 @@ public class ScreenNavigation : Behaviour
             return;
         }
 
+        // A dialog closed by its own buttons (the consent answer) leaves its entry behind: none open, none kept.
+        if (!AnyOpen())
+        {
+            focusBefore.Clear();
+        }
+
         var focus = FocusService();
         focusBefore.Add(focus.Focused);
         focus.Focused = null;
@@ -115,6 +121,19 @@ public class ScreenNavigation : Behaviour
         }
 
         quit.Request();
+    }
+
+    private bool AnyOpen()
+    {
+        foreach (var dialog in dialogs)
+        {
+            if (dialog.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Click() => audio!.PlayOneShot(clickSound!);
