@@ -16,7 +16,7 @@ internal static class PromotionFilm
         var h = (float)height;
         var unit = MathF.Min(w, h);
         var dawn = Smooth(length * 0.6f, length, t);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Rgba(0.02f, 0.03f + (0.05f * dawn), 0.1f + (0.1f * dawn)), Rgba(0.12f + (0.2f * dawn), 0.08f + (0.08f * dawn), 0.16f));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Sky(0f, dawn), Sky(1f, dawn));
 
         // Stars on a fixed scatter, twinkling, the sky turning slowly about a point above the frame.
         var pole = new Vector2(w * 0.5f, -h * 0.4f);
@@ -37,7 +37,9 @@ internal static class PromotionFilm
 
         // The moon, and a shooting star at half time.
         Raylib.DrawCircleV(new Vector2(w * 0.8f, h * 0.2f), unit * 0.05f, Rgba(0.98f, 0.95f, 0.85f));
-        Raylib.DrawCircleV(new Vector2((w * 0.8f) + (unit * 0.02f), (h * 0.2f) - (unit * 0.01f)), unit * 0.045f, Rgba(0.05f, 0.06f, 0.14f + (0.1f * dawn)));
+        // The dark part of the crescent takes the sky's own colour at that height.
+        var sky = Sky(0.2f, dawn);
+        Raylib.DrawCircleV(new Vector2((w * 0.8f) + (unit * 0.02f), (h * 0.2f) - (unit * 0.01f)), unit * 0.045f, sky);
         var shoot = Smooth(2.6f, 3.4f, t);
         if (shoot > 0f && shoot < 1f)
         {
@@ -50,6 +52,13 @@ internal static class PromotionFilm
         var ridge = Dune(w, h, t, 0.74f, 0.03f, 14f, Rgba(0.3f, 0.2f, 0.14f));
         Caravan(w, h, unit, t, ridge);
         Dune(w, h, t, 0.86f, 0.025f, 30f, Rgba(0.42f, 0.28f, 0.16f));
+    }
+
+    // The sky's colour at a height (0 the top, 1 the bottom) as the gradient draws it.
+    private static Color Sky(float y, float dawn)
+    {
+        float Mix(float top, float bottom) => top + ((bottom - top) * y);
+        return Rgba(Mix(0.02f, 0.12f + (0.2f * dawn)), Mix(0.03f + (0.05f * dawn), 0.08f + (0.08f * dawn)), Mix(0.1f + (0.1f * dawn), 0.16f));
     }
 
     // Returns the height of this dune's crest at the caravan's place, so the camels walk on it.

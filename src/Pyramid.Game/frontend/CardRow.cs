@@ -25,6 +25,12 @@ public class CardRow : Behaviour
 
     public Color lockedTint = new(0.35f, 0.33f, 0.3f, 1f);
 
+    /// <summary>
+    /// The scroll value at which each card sits in the middle, rising from 0 to 1; empty spaces them evenly.
+    /// The scene puts the first six in the carousel's bands, so the card the carousel grows is the focused one.
+    /// </summary>
+    public float[] stops = [];
+
     private float target = -1f;
     private Button? lastFocus;
     private bool focusedOnce;
@@ -45,7 +51,7 @@ public class CardRow : Behaviour
             var index = Array.IndexOf(cards, focused);
             if (index >= 0 && cards.Length > 1)
             {
-                target = index / (float)(cards.Length - 1);
+                target = StopOf(index);
             }
         }
 
@@ -61,7 +67,7 @@ public class CardRow : Behaviour
         }
 
         // The row's left edge moves so the place the bar points at is the middle of the view.
-        var along = bar.Value * (cards.Length - 1) * cardPitch;
+        var along = PlaceOf(bar.Value) * cardPitch;
         var row = content!;
         var width = cards.Length * cardPitch;
         var left = -along - (cardPitch / 2f);
@@ -72,6 +78,34 @@ public class CardRow : Behaviour
         {
             ShowLock(cards[i]);
         }
+    }
+
+    private float StopOf(int index) => stops.Length == cards.Length ? stops[index] : index / (float)(cards.Length - 1);
+
+    // The card place (0 the first, fractions between) that a scroll value centres, between the stops.
+    private float PlaceOf(float value)
+    {
+        if (cards.Length < 2)
+        {
+            return 0f;
+        }
+
+        if (value <= StopOf(0))
+        {
+            return 0f;
+        }
+
+        for (var i = 1; i < cards.Length; i++)
+        {
+            var from = StopOf(i - 1);
+            var to = StopOf(i);
+            if (value <= to)
+            {
+                return to > from ? i - 1 + ((value - from) / (to - from)) : i;
+            }
+        }
+
+        return cards.Length - 1;
     }
 
     private Button? LastPlayable()

@@ -124,8 +124,8 @@ public sealed class LevelChoiceTests
         Assert.Same(Card(host, 6), focus.Focused);
         host.Step(60);
         var bar = host.Get<ScrollBar>("LevelScrollBar");
-        Assert.Equal(5f / 9f, bar.Value, 3);
-        Assert.InRange(host.Get("Row/Card4").Transform.LocalScale.X, 1.09f, 1.1f);
+        Assert.Equal(0.92f, bar.Value, 3);
+        Assert.InRange(host.Get("Row/Card6").Transform.LocalScale.X, 1.09f, 1.1f);
         Assert.InRange(host.Get("Row/Card1").Transform.LocalScale.X, 1f, 1.001f);
     }
 }
