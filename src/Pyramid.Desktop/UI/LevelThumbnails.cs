@@ -31,6 +31,10 @@ public sealed class LevelThumbnails : IDisposable
     private readonly Queue<string> pending = new();
     private string? digest;
 
+    // One world and one renderer serve every picture: the renderer's materials are made once.
+    private World? stage;
+    private SceneRenderer? stageRenderer;
+
     public LevelThumbnails(string scenesFolder, string cacheFolder, Log log)
     {
         this.scenesFolder = scenesFolder;
@@ -82,6 +86,11 @@ public sealed class LevelThumbnails : IDisposable
         {
             log.Warning($"No picture of {scene}: {ex.Message}");
         }
+
+        if (pending.Count == 0)
+        {
+            CloseStage();
+        }
     }
 
     /// <summary>The cache file of a level's picture.</summary>
@@ -90,16 +99,22 @@ public sealed class LevelThumbnails : IDisposable
     private void Render(string scene, string path)
     {
         // The level lives in a world of its own; its log stays out of the game's.
-        var world = new World(new Log(), randomSeed: 1);
-        world.Scenes.Library = new SceneLibrary(scenesFolder);
-        world.Input.ScreenSize = new System.Numerics.Vector2(Width, Height);
+        if (stage is null)
+        {
+            stage = new World(new Log(), randomSeed: 1);
+            stage.Scenes.Library = new SceneLibrary(scenesFolder);
+            stage.Input.ScreenSize = new System.Numerics.Vector2(Width, Height);
+        }
+
+        var world = stage;
         world.Scenes.LoadNow(scene);
         for (var i = 0; i < 30; i++)
         {
             world.Step();
         }
 
-        using var renderer = new SceneRenderer(world, log);
+        stageRenderer ??= new SceneRenderer(world, log);
+        var renderer = stageRenderer;
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
@@ -149,8 +164,16 @@ public sealed class LevelThumbnails : IDisposable
         return digest;
     }
 
+    private void CloseStage()
+    {
+        stageRenderer?.Dispose();
+        stageRenderer = null;
+        stage = null;
+    }
+
     public void Dispose()
     {
+        CloseStage();
         foreach (var texture in textures.Values)
         {
             if (texture is { } t)
