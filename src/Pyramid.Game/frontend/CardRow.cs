@@ -20,9 +20,6 @@ public class CardRow : Behaviour
     /// <summary>Canvas units from one card's centre to the next.</summary>
     public float cardPitch = 300f;
 
-    /// <summary>Width of a card, canvas units.</summary>
-    public float cardWidth = 260f;
-
     public Color lockedTint = new(0.35f, 0.33f, 0.3f, 1f);
 
     /// <summary>
