@@ -103,11 +103,14 @@ internal static class PromotionFilm
                 Raylib.DrawLineEx(new Vector2(lx, body.Y), new Vector2(lx + swing, ground), size * 0.14f, dark);
             }
 
-            Raylib.DrawEllipse((int)body.X, (int)body.Y, size * 1.1f, size * 0.45f, dark);
-            Raylib.DrawCircleV(body + new Vector2(-size * 0.1f, -size * 0.45f), size * 0.38f, dark);
-            var neck = body + new Vector2(size * 1f, -size * 0.2f);
-            var head = neck + new Vector2(size * 0.45f, -size * 0.75f);
-            Raylib.DrawLineEx(neck, head, size * 0.22f, dark);
+            // A long body, one hump, the neck rising from the chest in a curve, a small head held forward.
+            Raylib.DrawEllipse((int)body.X, (int)body.Y, size * 1.05f, size * 0.34f, dark);
+            Raylib.DrawEllipse((int)(body.X - (size * 0.1f)), (int)(body.Y - (size * 0.3f)), size * 0.5f, size * 0.32f, dark);
+            var chest = body + new Vector2(size * 0.85f, -size * 0.05f);
+            var bend = chest + new Vector2(size * 0.4f, -size * 0.25f);
+            var head = bend + new Vector2(size * 0.15f, -size * 0.6f);
+            Raylib.DrawLineEx(chest, bend, size * 0.24f, dark);
+            Raylib.DrawLineEx(bend, head, size * 0.2f, dark);
             Raylib.DrawEllipse((int)(head.X + (size * 0.18f)), (int)head.Y, size * 0.3f, size * 0.14f, dark);
         }
     }
