@@ -115,13 +115,35 @@ public sealed class GameTestHost : IDisposable
 
         public IReadOnlyList<AdNetworkEntry> RewardedAdvertisers { get; } = [];
 
+        /// <summary>The recorded consent answer, null before one.</summary>
+        public bool? Consent
+        {
+            get => ConsentAnswer;
+            set => ConsentAnswer = value;
+        }
+
+        /// <summary>What the game asked of the service, in order.</summary>
+        public List<string> Calls { get; } = [];
+
         public bool HasConsentAnswer() => ConsentAnswer is not null;
 
-        public void SetConsent(bool consent) => ConsentAnswer = consent;
+        public void SetConsent(bool consent)
+        {
+            ConsentAnswer = consent;
+            Calls.Add(consent ? "SetConsent(true)" : "SetConsent(false)");
+        }
 
-        public void Initialize() => InitializeCalls++;
+        public void Initialize()
+        {
+            InitializeCalls++;
+            Calls.Add("Initialize");
+        }
 
-        public void ShowBanner(BannerPosition position, BannerType type) => Banners.Add((position, type));
+        public void ShowBanner(BannerPosition position, BannerType type)
+        {
+            Banners.Add((position, type));
+            Calls.Add("ShowBanner");
+        }
 
         public void HideBanner() => BannerHides++;
 

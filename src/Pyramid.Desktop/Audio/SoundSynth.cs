@@ -39,6 +39,7 @@ public static class SoundSynth
         ["WrongChoice"] = new(WrongChoice, false),
         ["StepSolved"] = new(StepSolved, false),
         ["AdJingle"] = new(AdJingle, false),
+        ["LogoSting"] = new(LogoSting, false),
         [GenericClipName] = new(Generic, false),
     };
 
@@ -459,6 +460,21 @@ public static class SoundSynth
         Modes(b, 0.48, 0.12, new Mode(4186, 0.3));
         _ = noise;
         return FinishOneShot(b, 0.75);
+    }
+
+    // The studio logo's sting: a low swell as the sun rises, then a bright open fifth when the capstone glints.
+    private static float[] LogoSting(ref NoiseSource noise)
+    {
+        var b = Buffer(2.8);
+        Noise(b, ref noise, 0, 1.7, 0.5, FilterKind.LowPass, t => 120 + (500 * t), 0.8, t => Attack(t, 1.2) * Release(t, 1.4, 0.3));
+        var notes = new[] { 146.83, 220.0, 293.66, 440.0, 587.33 };
+        for (var i = 0; i < notes.Length; i++)
+        {
+            Chime(b, 1.55 + (i * 0.03), notes[i], 0.3 - (i * 0.03), 1.1);
+        }
+
+        Modes(b, 1.6, 0.18, new Mode(1174.66, 0.8), new Mode(1760, 0.5, 0.6));
+        return FinishOneShot(b, 0.8);
     }
 
     // Any clip the table does not know: a soft, short click.

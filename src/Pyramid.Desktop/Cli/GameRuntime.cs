@@ -31,6 +31,7 @@ public sealed class GameRuntime : IDisposable
         GameVersion.Use(ProgramVersion.Text);
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
+        CacheFolder = ResolveCache(dataDirectory, DataFolder);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
@@ -89,6 +90,8 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Where the player's own settings files are read: $XDG_CONFIG_HOME/pyramid, else ~/.config/pyramid; the data folder under --data-dir.</summary>
     public string ConfigFolder { get; }
+    /// <summary>Files the game can make again (the level pictures): $XDG_CACHE_HOME/pyramid, else ~/.cache/pyramid; inside the data folder when one is given.</summary>
+    public string CacheFolder { get; }
 
     public Log Log { get; }
 
@@ -110,6 +113,22 @@ public sealed class GameRuntime : IDisposable
         return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? Path.Combine(xdg, "pyramid")
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "pyramid");
+    }
+
+    private static string ResolveCache(string? dataDirectory, string dataFolder)
+    {
+        if (!string.IsNullOrEmpty(dataDirectory))
+        {
+            return Path.Combine(dataFolder, "cache");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "pyramid");
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "pyramid");
     }
 
     public static void RegisterComponentKinds()

@@ -22,7 +22,10 @@ public static class PlatformSetup
         AdService.Use(ads);
         world.AddService<IAdService>(ads);
         world.AddService(ads);
-        world.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
+
+        // The window's play verb puts the system's opener in its place; every other verb logs addresses.
+        world.AddService<IUrlOpener>(new LoggingUrlOpener(runtime.Log));
+        world.AddService(new QuitRequest());
         GameSettings.Load(Path.Combine(runtime.DataFolder, SettingsFileName), runtime.Log);
     }
 }

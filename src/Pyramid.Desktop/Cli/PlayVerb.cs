@@ -1,4 +1,5 @@
 using Pyramid.Desktop.Window;
+using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Kit;
 
@@ -22,6 +23,7 @@ public static class PlayVerb
         }
 
         using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"), logToFile: true);
+        runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
         var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
         if (runtime.World.Scenes.Library?.Contains(scene) != true)
         {

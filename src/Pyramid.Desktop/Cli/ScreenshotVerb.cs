@@ -83,6 +83,8 @@ public static class ScreenshotVerb
             }
         }
 
+        // The focus settles as the window's first frame of input would settle it.
+        Engine.UI.UINavigator.For(world).Refresh(new System.Numerics.Vector2(width, height));
         session.SaveScreenshot(output, width, height);
         stdout.WriteLine($"screenshot: {output}");
         stdout.WriteLine($"scene: {world.ActiveScene.Name}");

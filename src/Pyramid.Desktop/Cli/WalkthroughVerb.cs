@@ -13,7 +13,7 @@ public static class WalkthroughVerb
 {
     public static int Run(Options options)
     {
-        options.Allow("levels", "data-dir", "seed", "verbose");
+        options.Allow("levels", "data-dir", "seed", "verbose", "from-launch");
         var levels = options.Get("levels");
         var numbers = levels is null ? LevelRoutes.All.Select(r => r.Number).ToList() : ParseLevels(levels);
         var seedText = options.Get("seed") ?? "1";
@@ -32,7 +32,9 @@ public static class WalkthroughVerb
         var folder = given ?? Path.Combine(Path.GetTempPath(), "pyramid-walkthrough-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Play(folder, routes, seed, options.Has("verbose"));
+            return options.Has("from-launch")
+                ? PlayFromLaunch(folder, routes, seed, options.Has("verbose"))
+                : Play(folder, routes, seed, options.Has("verbose"));
         }
         finally
         {
@@ -78,6 +80,27 @@ public static class WalkthroughVerb
         }
 
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int PlayFromLaunch(string folder, IReadOnlyList<LevelRoute> routes, int seed, bool verbose)
+    {
+        using var runtime = new GameRuntime(folder, echoLog: verbose, randomSeed: seed);
+        if (runtime.Progress.Entries().Count > 0 || runtime.Preferences.HasKey(Game.Frontend.ConsentPrompt.AnsweredKey))
+        {
+            System.Console.Error.WriteLine($"error: {runtime.DataFolder} was played before; the walkthrough from launch needs a first launch");
+            return 2;
+        }
+
+        for (var i = 0; i < routes.Count; i++)
+        {
+            if (routes[i].Number != i + 1)
+            {
+                throw new UsageException("--from-launch plays the levels from the first in order, as their cards open (--levels 1-N)");
+            }
+        }
+
+        var walk = new LaunchWalkthrough(runtime.World, runtime.Progress, System.Console.Out, verbose ? System.Console.Error : null);
+        return walk.Run(routes, Window.GameSession.FirstScene(runtime)) == 0 ? 0 : 1;
     }
 
     /// <summary>"1-5", "3", "1,3,5" or "2-3,5": level numbers in the order given, each once.</summary>

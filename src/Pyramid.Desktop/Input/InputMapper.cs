@@ -25,6 +25,14 @@ public sealed class InputMapper
     private const float RepeatDelay = 0.4f;
     private const float RepeatPeriod = 0.12f;
 
+    // The pad's buttons that skip a video (any but the sticks' and triggers' axes).
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+    ];
+
     private readonly IInputDevices devices;
     private readonly bool[] tapped = new bool[512];
     private MouseClicks leftClicks;
@@ -151,6 +159,43 @@ public sealed class InputMapper
         input.Set(InputAction.Screenshot, Down(KeyboardKey.F12));
         input.Set(InputAction.Fullscreen, Down(KeyboardKey.F11));
         input.Set(InputAction.Hints, !blocked && (Down(KeyboardKey.H) || PadDown(pad, GamepadButton.MiddleLeft)));
+        if (!typing && AnyPressed(pad))
+        {
+            input.Tap(InputAction.AnyButton);
+        }
+    }
+
+    // Any key (but the console's), click or pad button this frame: what skips a video. Keys come from this
+    // frame's presses, so a tap shorter than a frame counts here too.
+    private bool AnyPressed(int pad)
+    {
+        for (var key = 1; key < tapped.Length; key++)
+        {
+            if (tapped[key] && key != (int)KeyboardKey.Grave)
+            {
+                return true;
+            }
+        }
+
+        if (leftClicks.Pressed || devices.IsMouseButtonDown(MouseButton.Right))
+        {
+            return true;
+        }
+
+        if (pad < 0)
+        {
+            return false;
+        }
+
+        foreach (var button in PadButtons)
+        {
+            if (devices.IsPadButtonPressed(pad, button))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

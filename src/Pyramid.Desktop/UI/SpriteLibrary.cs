@@ -12,13 +12,21 @@ public sealed unsafe class SpriteLibrary : IDisposable
     private const int Size = 128;
     private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.OrdinalIgnoreCase);
 
-    public static IReadOnlyList<string> Names { get; } = ["circle", "ring", "lock", "arrowLeft", "arrowRight", "eye", "vignette", "gradient", "star"];
+    public static IReadOnlyList<string> Names { get; } = ["circle", "ring", "lock", "arrowLeft", "arrowRight", "eye", "vignette", "gradient", "star", "pyramid"];
+
+    /// <summary>Pictures of the levels ("level:EgyptLevel1"), made by the renderer; none until one is ready.</summary>
+    public LevelThumbnails? Thumbnails { get; set; }
 
     public Texture2D? Get(string name)
     {
         if (name.Length == 0)
         {
             return null;
+        }
+
+        if (name.StartsWith(LevelThumbnails.Prefix, StringComparison.Ordinal))
+        {
+            return Thumbnails?.Get(name);
         }
 
         if (!sprites.TryGetValue(name, out var texture))
@@ -43,6 +51,7 @@ public sealed unsafe class SpriteLibrary : IDisposable
             "vignette" => (x, y) => Math.Clamp((Length(x, y) - 0.4f) * 1.2f, 0f, 1f),
             "gradient" => (_, y) => (y + 1f) / 2f,
             "star" => Star,
+            "pyramid" => Pyramid,
             _ => null,
         };
         if (shape is null)
@@ -99,6 +108,14 @@ public sealed unsafe class SpriteLibrary : IDisposable
         var lid = 0.06f - MathF.Abs(Length(x, MathF.Abs(y) + 0.55f) - 1.05f);
         var iris = 0.28f - Length(x, y);
         return Edge(MathF.Max(lid, iris)) * (1f - Edge(0.1f - Length(x + 0.06f, y - 0.06f)) * 0.6f);
+    }
+
+    // A pyramid seen from the side: its west face lit, the east face in shade.
+    private static float Pyramid(float x, float y)
+    {
+        var inside = MathF.Min(y + 0.9f - (MathF.Abs(x) * 1.8f), 0.9f - y);
+        var face = x > 0f ? 0.72f : 1f;
+        return Edge(inside) * face;
     }
 
     private static float Star(float x, float y)

@@ -33,6 +33,8 @@ public sealed class UiLayer : IDisposable
     private Button? pressed;
     private ScrollBar? dragging;
     private bool pressedHere;
+    private int lastWidth = 1280;
+    private int lastHeight = 720;
 
     public UiLayer(World world, ITextDrawer text)
     {
@@ -42,6 +44,9 @@ public sealed class UiLayer : IDisposable
         fitter = new TextFitter(text, wrapper);
         metrics = new WrappedTextMetrics(wrapper);
     }
+
+    /// <summary>The pictures images name, the level thumbnails among them.</summary>
+    public SpriteLibrary Sprites => sprites;
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
     public int InteractableCount { get; private set; }
@@ -116,19 +121,10 @@ public sealed class UiLayer : IDisposable
             dragging = null;
         }
 
-        if (input.Next || input.Previous)
-        {
-            Cycle(focus, input.Next ? 1 : -1);
-        }
-        else if (input.MoveX != 0 || input.MoveY != 0)
-        {
-            MoveFocus(focus, input.MoveX, input.MoveY);
-        }
-
-        if (input.Submit && focus.Focused is { } target && IsShown(target))
-        {
-            target.Press();
-        }
+        // Keys and pad go through the engine's navigator, which headless runs drive the same way.
+        var navigator = UINavigator.For(world);
+        navigator.Refresh(new Vector2(lastWidth, lastHeight));
+        navigator.Navigate(input.MoveX, input.MoveY, input.Next ? 1 : input.Previous ? -1 : 0, input.Submit);
     }
 
     private void HandleScrollBars(in UiPointer input, Vector2 mouse)
@@ -173,75 +169,6 @@ public sealed class UiLayer : IDisposable
         return length - handle > 0f ? along / (length - handle) : 0f;
     }
 
-    private void Cycle(UIFocus focus, int direction)
-    {
-        var count = buttons.Count;
-        if (count == 0)
-        {
-            return;
-        }
-
-        var start = focus.Focused is null ? (direction > 0 ? -1 : count) : IndexOf(focus.Focused);
-        for (var step = 1; step <= count; step++)
-        {
-            var i = (((start + (direction * step)) % count) + count) % count;
-            if (buttons[i].Button is { } b && b.interactable && IsShown(b))
-            {
-                focus.Focused = b;
-                return;
-            }
-        }
-    }
-
-    private void MoveFocus(UIFocus focus, int dx, int dy)
-    {
-        if (focus.Focused is null)
-        {
-            Cycle(focus, 1);
-            return;
-        }
-
-        var from = IndexOf(focus.Focused);
-        if (from < 0)
-        {
-            Cycle(focus, 1);
-            return;
-        }
-
-        var origin = Center(buttons[from].Rect);
-        var direction = Vector2.Normalize(new Vector2(dx, dy));
-        Button? best = null;
-        var bestCost = float.MaxValue;
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (i == from || buttons[i].Button is not { } b || !b.interactable || !IsShown(b))
-            {
-                continue;
-            }
-
-            var delta = Center(buttons[i].Rect) - origin;
-            var along = Vector2.Dot(delta, direction);
-            if (along <= 1f)
-            {
-                continue;
-            }
-
-            // Prefer buttons straight ahead over nearer ones off to the side.
-            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
-            var cost = along + (across * 2f);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = b;
-            }
-        }
-
-        if (best is not null)
-        {
-            focus.Focused = best;
-        }
-    }
-
     private int IndexOf(Button button)
     {
         for (var i = 0; i < buttons.Count; i++)
@@ -255,8 +182,6 @@ public sealed class UiLayer : IDisposable
         return -1;
     }
 
-    private static Vector2 Center(Rect r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-
     private bool IsShown(Button b) => b.IsActiveAndEnabled && IndexOf(b) >= 0;
 
     // ----- Drawing -----
@@ -266,6 +191,8 @@ public sealed class UiLayer : IDisposable
     {
         // Hint columns and fitted panels take the sizes of what they show before anything is drawn.
         UIStack.ApplyAll(world, metrics, new System.Numerics.Vector2(width, height));
+        lastWidth = width;
+        lastHeight = height;
         buttons.Clear();
         scrollBars.Clear();
         canvases.Clear();
@@ -351,7 +278,7 @@ public sealed class UiLayer : IDisposable
         var uiRect = go.GetComponent<UIRect>();
         if (uiRect is not null && !isCanvas)
         {
-            rect = uiRect.Layout(parent, mirrored);
+            rect = UILayout.Grown(uiRect.Layout(parent, mirrored), go.Transform);
         }
 
         var pixels = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
@@ -482,6 +409,26 @@ public sealed class UiLayer : IDisposable
 
     private static void DrawSprite(Texture2D sprite, Rect r, Pyramid.Engine.Core.Color tint)
     {
+        if (sprite.Width != sprite.Height)
+        {
+            // Pictures (the level thumbnails) cover the rectangle, cropped to its shape.
+            var aspect = r.Height > 0f ? r.Width / r.Height : 1f;
+            var source = new Rectangle(0, 0, sprite.Width, sprite.Height);
+            if (sprite.Width / (float)sprite.Height > aspect)
+            {
+                source.Width = sprite.Height * aspect;
+                source.X = (sprite.Width - source.Width) / 2f;
+            }
+            else
+            {
+                source.Height = sprite.Width / aspect;
+                source.Y = (sprite.Height - source.Height) / 2f;
+            }
+
+            Raylib.DrawTexturePro(sprite, source, ToRectangle(r), Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
+            return;
+        }
+
         // Kept square and centred, as icons are.
         var side = MathF.Min(r.Width, r.Height);
         var dest = new Rectangle(r.X + ((r.Width - side) / 2f), r.Y + ((r.Height - side) / 2f), side, side);

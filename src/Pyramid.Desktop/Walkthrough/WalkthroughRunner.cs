@@ -55,11 +55,22 @@ public sealed class WalkthroughRunner
     /// <summary>Runs after every frame of a route (the camera check watches the view through it).</summary>
     public Action? AfterFrame { get; set; }
 
-    /// <summary>Plays the level from its start point to its exit, then enters it again and checks it.</summary>
-    public LevelOutcome Play(LevelRoute route)
+    /// <summary>The scene the level's exit led to, once it was reached.</summary>
+    public string? SceneAfterExit { get; private set; }
+
+    /// <summary>
+    /// Plays the level from its start point to its exit, then enters it again and checks it. With
+    /// <paramref name="loaded"/> the level is already on screen (chosen from its card).
+    /// </summary>
+    public LevelOutcome Play(LevelRoute route, bool loaded = false)
     {
         world.Input.ReleaseAll();
-        world.Scenes.LoadNow(route.Scene);
+        SceneAfterExit = null;
+        if (!loaded)
+        {
+            world.Scenes.LoadNow(route.Scene);
+        }
+
         levelStart = Now;
         Trace($"{route.Scene}: loaded, {CountObjects()} objects");
 
@@ -571,10 +582,12 @@ public sealed class WalkthroughRunner
             pilot.Hold();
             yield return null;
         }
+
+        SceneAfterExit = world.Scenes.ActiveSceneName;
     }
 
     // An advert between levels or after a respawn: a player closes it as soon as its button lets them.
-    private void DismissAdvert()
+    public void DismissAdvert()
     {
         if (world.GetService<Pyramid.Services.Ads.SimulatedAdService>() is { Overlay.CanClose: true } ads)
         {

@@ -5,6 +5,7 @@ using Pyramid.Desktop.Cli;
 using Pyramid.Desktop.Graphics;
 using Pyramid.Desktop.Input;
 using Pyramid.Desktop.UI;
+using Pyramid.Desktop.Video;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
@@ -36,6 +37,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private readonly SoundBridge? sound;
     private readonly AdScreen? ads;
     private readonly MouseCapture capture = new();
+    private readonly LevelThumbnails thumbnails;
+    private readonly QuitRequest quit;
     private bool captured;
     private bool hadFocus = true;
     private double accumulator;
@@ -59,6 +62,11 @@ public sealed class GameSession : IDisposable, IApplicationExit
         {
             ads = new AdScreen(world, adService, text);
         }
+
+        thumbnails = new LevelThumbnails(GameRuntime.ScenesFolder, Path.Combine(runtime.CacheFolder, "thumbnails"), runtime.Log);
+        ui.Sprites.Thumbnails = thumbnails;
+        quit = world.GetService<QuitRequest>() ?? new QuitRequest();
+        world.AddService(quit);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -77,11 +85,11 @@ public sealed class GameSession : IDisposable, IApplicationExit
     /// <summary>Whether the mouse is held for looking; overlays free it through the world input's WantPointer.</summary>
     public MouseCapture Capture => capture;
 
-    /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
+    /// <summary>The first scene of the game: the studio logo, else the splash, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
     {
         var library = runtime.World.Scenes.Library!;
-        foreach (var name in new[] { "GameSplash", "EgyptLevel1" })
+        foreach (var name in new[] { "LogoVideo", "GameSplash", "EgyptLevel1" })
         {
             if (library.Contains(name))
             {
@@ -92,10 +100,10 @@ public sealed class GameSession : IDisposable, IApplicationExit
         return library.SceneNames.Count > 0 ? library.SceneNames[0] : throw new InvalidOperationException($"No scenes in {library.Folder}.");
     }
 
-    /// <summary>Runs until the window is closed.</summary>
+    /// <summary>Runs until the window is closed or the game asks to quit.</summary>
     public void Run()
     {
-        while (!Raylib.WindowShouldClose() && !quitting)
+        while (!Raylib.WindowShouldClose() && !quitting && !quit.Requested)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
             input.BeginFrame();
@@ -154,6 +162,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
                 accumulator = 0;
             }
 
+            // One level picture a frame at most, outside the frame's drawing.
+            thumbnails.MakeNext();
             Raylib.BeginDrawing();
             DrawFrame(window.Width, window.Height, toTexture: false, window.Density);
             Raylib.EndDrawing();
@@ -194,6 +204,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
     public void DrawFrame(int width, int height, bool toTexture, float density = 1f)
     {
         renderer.Draw(width, height, toTexture);
+        VideoDrawer.Draw(world, width, height);
         text.Density = density;
         ads?.PrepareLayout(width, height);
         ui.Draw(width, height);
@@ -211,6 +222,19 @@ public sealed class GameSession : IDisposable, IApplicationExit
             Raylib.BeginTextureMode(target);
             DrawFrame(width, height, toTexture: true);
             Raylib.EndTextureMode();
+            if (thumbnails.HasPending)
+            {
+                // A picture shows what is on screen: the level pictures it asked for are made, then it is drawn again.
+                while (thumbnails.HasPending)
+                {
+                    thumbnails.MakeNext();
+                }
+
+                Raylib.BeginTextureMode(target);
+                DrawFrame(width, height, toTexture: true);
+                Raylib.EndTextureMode();
+            }
+
             ScreenshotFile.Save(target, path);
         }
         finally
@@ -242,6 +266,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
     {
         clicks?.Dispose();
         sound?.Dispose();
+        thumbnails.Dispose();
         ui.Dispose();
         renderer.Dispose();
         text.Dispose();

@@ -188,6 +188,60 @@ public sealed class GameConsole
                     throw new ConsoleException($"pref takes 'get' or 'set', not '{verb}'");
             }
         });
+        Add("set", "set PATH COMPONENT FIELD VALUE", "sets a field or property by the name scene files use", (a, o) =>
+        {
+            var target = FindObject(Arg(a, 0, "PATH"));
+            var component = FindComponent(target, Arg(a, 1, "COMPONENT"));
+            var name = Arg(a, 2, "FIELD");
+            var text = Arg(a, 3, "VALUE");
+            ComponentFields.Set(world, component, name, a.Count > 4 ? string.Join(' ', a.Skip(3)) : text);
+            o.Pair("field", $"{name} = {ComponentFields.Describe(ComponentFields.Get(component, name))}");
+        });
+        Add("fields", "fields PATH COMPONENT", "every field of a component as the scene files name it", (a, o) =>
+        {
+            var target = FindObject(Arg(a, 0, "PATH"));
+            var component = FindComponent(target, Arg(a, 1, "COMPONENT"));
+            foreach (var (name, value) in ComponentFields.All(component))
+            {
+                o.Pair("field", $"{name} = {ComponentFields.Describe(value)}");
+            }
+        });
+        Add("video", "video PATH", "a video player's frame, frame count and whether it plays", (a, o) =>
+        {
+            var target = FindObject(Arg(a, 0, "PATH"));
+            var video = target.GetComponent<Video.VideoPlayer>() ?? throw new ConsoleException($"'{target.Path}' has no VideoPlayer");
+            o.Pair("frame", video.Frame.ToString(CultureInfo.InvariantCulture));
+            o.Pair("count", video.FrameCount.ToString(CultureInfo.InvariantCulture));
+            o.Pair("playing", Bool(video.IsPlaying));
+            o.Pair("ended", Bool(video.HasEnded));
+        });
+        Add("key", "key up|down|left|right|tab|backtab|enter|esc|any", "a key of the menus, as the keyboard gives it: focus moves, Enter presses the focused button", (a, o) =>
+        {
+            var key = Arg(a, 0, "KEY");
+            var navigator = UINavigator.For(world);
+            switch (key)
+            {
+                case "up": navigator.Navigate(0, -1, 0, false); break;
+                case "down": navigator.Navigate(0, 1, 0, false); break;
+                case "left": navigator.Navigate(-1, 0, 0, false); break;
+                case "right": navigator.Navigate(1, 0, 0, false); break;
+                case "tab": navigator.Navigate(0, 0, 1, false); break;
+                case "backtab": navigator.Navigate(0, 0, -1, false); break;
+                case "enter": navigator.Navigate(0, 0, 0, true); break;
+                case "esc": world.Input.Tap(Input.InputAction.Cancel); world.Input.Tap(Input.InputAction.AnyButton); break;
+                case "any": world.Input.Tap(Input.InputAction.AnyButton); break;
+                default: throw new ConsoleException($"unknown key '{key}'");
+            }
+
+            // Esc and any key act in the next frame, as the game reads them there.
+            if (key is "esc" or "any")
+            {
+                world.Step();
+                navigator.Refresh(world.Input.ScreenSize);
+            }
+
+            o.Pair("focus", navigator.Focus.Focused?.GameObject.Path ?? "none");
+        });
         Add("log", "log [N]", "the last N log lines (default 10)", (a, o) =>
         {
             foreach (var line in world.Log.Last(a.Count > 0 ? ParseInt(a[0]) : 10))
@@ -317,6 +371,7 @@ public sealed class GameConsole
         o.Pair("tag", go.Tag);
         o.Pair("position", Format(go.Transform.Position));
         o.Pair("rotation", Format(go.Transform.EulerAngles));
+        o.Pair("scale", Format(go.Transform.LocalScale));
         foreach (var c in go.Components)
         {
             o.Pair("component", $"{c.KindName} enabled={Bool(c.Enabled)}");
@@ -332,7 +387,7 @@ public sealed class GameConsole
                     o.Pair("text", t.DisplayText);
                     break;
                 case Button b:
-                    o.Pair("button", $"interactable={Bool(b.interactable)}");
+                    o.Pair("button", $"interactable={Bool(b.interactable)} focused={Bool(b.IsFocused)}");
                     break;
                 case Audio.AudioSource s:
                     o.Pair("audio", $"clip={s.clip?.Name ?? "none"} plays={s.PlayCount} oneshots={s.OneShotCount}");

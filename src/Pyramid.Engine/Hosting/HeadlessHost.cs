@@ -10,6 +10,9 @@ public sealed class HeadlessHost
     {
         World = world;
         Console = new GameConsole(world);
+
+        // Fixed steps, so background reads finish on a fixed frame too.
+        world.Scenes.WaitForReads = true;
     }
 
     public World World { get; }

@@ -15,4 +15,6 @@ public enum InputAction
 
     /// <summary>Folds the level's hint panels away and back.</summary>
     Hints,
+    /// <summary>Any key, mouse button or pad button (a video that a press skips).</summary>
+    AnyButton,
 }

@@ -19,6 +19,12 @@ public sealed class SceneManager
 
     public SceneLibrary? Library { get; set; }
 
+    /// <summary>
+    /// A frame waits for a background read to finish instead of going on without it. Headless runs set it,
+    /// so a script's frames see a load finish at the same frame however busy the machine is.
+    /// </summary>
+    public bool WaitForReads { get; set; }
+
     /// <summary>Raised after a scene was built and woken, before its objects start.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -95,6 +101,11 @@ public sealed class SceneManager
         if (background?.Reading is not { } reading)
         {
             return;
+        }
+
+        if (!reading.IsCompleted && WaitForReads)
+        {
+            ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
         }
 
         if (!reading.IsCompleted)

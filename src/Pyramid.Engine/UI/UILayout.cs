@@ -56,13 +56,22 @@ public static class UILayout
 
         var parent = Layout(node.Parent, canvas, root, mirrored);
         var rect = node.GameObject.GetComponent<UIRect>();
-        if (rect is null)
-        {
-            return parent;
-        }
-
         // Right to left, each widget takes the mirror place inside its parent: what stood on the left
         // edge stands on the right one.
-        return rect.Layout(parent, mirrored);
+        return rect is null ? parent : Grown(rect.Layout(parent, mirrored), node);
+    }
+
+    /// <summary>A widget's local scale grows or shrinks its rectangle about the centre (the level cards).</summary>
+    public static Rect Grown(Rect rect, Transform node)
+    {
+        var grow = node.LocalScale;
+        if (grow.X == 1f && grow.Y == 1f)
+        {
+            return rect;
+        }
+
+        var w = rect.Width * grow.X;
+        var h = rect.Height * grow.Y;
+        return new Rect(rect.X + ((rect.Width - w) / 2f), rect.Y + ((rect.Height - h) / 2f), w, h);
     }
 }

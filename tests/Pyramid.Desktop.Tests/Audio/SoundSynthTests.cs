@@ -34,6 +34,7 @@ public sealed class SoundSynthTests
         { "WrongChoice", false, 0.4, 1.2 },
         { "StepSolved", false, 0.6, 1.6 },
         { "AdJingle", false, 0.8, 3 },
+        { "LogoSting", false, 1.5, 3.5 },
         { "Generic", false, 0.03, 0.3 },
     };
 

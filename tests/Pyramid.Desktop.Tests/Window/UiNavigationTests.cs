@@ -17,15 +17,15 @@ public sealed class UiNavigationTests(WindowThread window)
 
     public static TheoryData<string, string[], string> FocusMoves => new()
     {
-        { "Tab from nothing takes the first button", ["next"], "First" },
-        { "Tab goes on in order", ["next", "next"], "Second" },
-        { "Tab skips a button that cannot be pressed", ["next", "next", "next"], "Third" },
-        { "Tab wraps round", ["next", "next", "next", "next"], "First" },
-        { "Shift-Tab goes back", ["next", "previous"], "Third" },
-        { "Right moves to the button beside", ["next", "right"], "Second" },
-        { "Down moves to the button below", ["next", "right", "down"], "Third" },
-        { "Up comes back", ["next", "right", "down", "up"], "Second" },
-        { "Right past the locked one finds nothing and stays", ["next", "right", "right"], "Second" },
+        { "Nothing pressed: the first button has the focus, so Enter works at once", ["none"], "First" },
+        { "Tab goes on in order", ["next"], "Second" },
+        { "Tab skips a button that cannot be pressed", ["next", "next"], "Third" },
+        { "Tab wraps round", ["next", "next", "next"], "First" },
+        { "Shift-Tab goes back", ["previous"], "Third" },
+        { "Right moves to the button beside", ["right"], "Second" },
+        { "Down moves to the button below", ["right", "down"], "Third" },
+        { "Up comes back", ["right", "down", "up"], "Second" },
+        { "Right past the locked one finds nothing and stays", ["right", "right"], "Second" },
     };
 
     [Theory]
@@ -39,6 +39,7 @@ public sealed class UiNavigationTests(WindowThread window)
             {
                 var input = move switch
                 {
+                    "none" => default,
                     "next" => new UiPointer { Next = true },
                     "previous" => new UiPointer { Previous = true },
                     "right" => new UiPointer { MoveX = 1 },
@@ -71,7 +72,6 @@ public sealed class UiNavigationTests(WindowThread window)
                 button.Clicked += () => presses[name]++;
             }
 
-            ui.HandleInput(new UiPointer { Next = true });
             ui.HandleInput(new UiPointer { Submit = true });
             var enter = string.Join(",", presses.Values);
 

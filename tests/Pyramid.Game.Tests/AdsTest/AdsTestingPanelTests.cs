@@ -15,7 +15,7 @@ public sealed class AdsTestingPanelTests
         Assert.Equal(["false"], AdsHost.Pairs(lines, "initialized"));
         Assert.All(AdsHost.Pairs(lines, "ad"), a => Assert.Contains("ready=false", a, StringComparison.Ordinal));
         Assert.Equal(["Scene loaded: AdsTesting", "AdMob", "EngineAds", "Heyzap", "AppLovin"], AdsHost.Pairs(lines, "log"));
-        Assert.Equal(["interactable=false", "interactable=false"], AdsHost.Pairs(lines, "button"));
+        Assert.Equal(["interactable=false focused=false", "interactable=false focused=false"], AdsHost.Pairs(lines, "button"));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class AdsTestingPanelTests
         var lines = host.Run("load AdsTesting\npress AcceptConsent\nstep\nshow ApplovinRewardedVideAds\nshow ApplovinRewardedVideAds/Label\n"
             + AllReady + "show ApplovinRewardedVideAds\nshow CharboostInterstitialAds/Label\nshow HeyzapBannerAds/Label");
 
-        Assert.Equal(["interactable=false", "interactable=true"], AdsHost.Pairs(lines, "button"));
+        Assert.Equal(["interactable=false focused=false", "interactable=true focused=false"], AdsHost.Pairs(lines, "button"));
         Assert.Equal(["AppLovin rewarded", "Chartboost interstitial", "Heyzap banner"], AdsHost.Pairs(lines, "text"));
     }
 
@@ -150,7 +150,7 @@ public sealed class AdsTestingPanelTests
             AdsHost.Pairs(lines, "log").Take(3));
         // Position 0 of the rewarded list holds Vungle: the AdMob button shows what stands there, and says so.
         Assert.Equal(["rewarded Vungle closable=false progress=0 personalised=true"], AdsHost.Pairs(lines, "overlay"));
-        Assert.Equal(["interactable=false"], AdsHost.Pairs(lines, "button"));
+        Assert.Equal(["interactable=false focused=false"], AdsHost.Pairs(lines, "button"));
         Assert.Equal(["no interstitial at 4", "no Chartboost rewarded"], AdsHost.Pairs(lines, "text"));
     }
 

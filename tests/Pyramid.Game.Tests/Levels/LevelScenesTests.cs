@@ -6,7 +6,7 @@ using Pyramid.Kit.Camera;
 
 namespace Pyramid.Game.Tests.Levels;
 
-/// <summary>The level skeletons and the title screen: valid, and holding every object the level flow finds by name.</summary>
+/// <summary>The level skeletons and the splash: valid, and holding every object the level flow finds by name.</summary>
 public sealed class LevelScenesTests
 {
     public static TheoryData<string> FlowScenes()
@@ -17,7 +17,10 @@ public sealed class LevelScenesTests
             data.Add($"EgyptLevel{n}");
         }
 
-        data.Add("GameSplash");
+        foreach (var scene in new[] { "LogoVideo", "PromotionVideo", "GameSplash", "LevelSelection", "QuickPlay" })
+        {
+            data.Add(scene);
+        }
         return data;
     }
 
@@ -65,18 +68,5 @@ public sealed class LevelScenesTests
             Assert.NotNull(panel.GetComponentInParent<Canvas>());
             Assert.False(string.IsNullOrWhiteSpace(panel.GetComponentInChildren<Text>(includeInactive: true)?.text));
         }
-    }
-
-    [Fact]
-    public void The_title_screens_start_button_loads_the_first_level_once()
-    {
-        using var host = new GameTestHost();
-        host.Load("GameSplash");
-        var start = host.Get<Button>("StartButton");
-
-        Assert.True(start.Press());
-        start.Press();
-
-        Assert.Equal(["EgyptLevel1"], host.Loader.Requests);
     }
 }
