@@ -56,6 +56,12 @@ public static class StringCatalogue
     {
         foreach (var component in node.GameObject.Components)
         {
+            // A label that names itself (a language, a version) is never translated.
+            if (component is Pyramid.Engine.UI.Text { localize: false })
+            {
+                continue;
+            }
+
             foreach (var field in LocalizedFields(component.GetType()))
             {
                 Add(field.GetValue(component), into);

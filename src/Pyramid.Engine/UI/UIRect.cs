@@ -20,12 +20,15 @@ public sealed class UIRect : Component
     /// <summary>Drawn size multiplier around the centre (cards that grow in focus).</summary>
     public float scale = 1f;
 
+    /// <summary>Takes the mirror place while the language runs right to left; off for what points a way (arrows).</summary>
+    public bool mirror = true;
+
     /// <summary>The rectangle inside a parent rectangle, in canvas units.</summary>
     /// <param name="mirrored">Right to left: the widget takes the mirror place inside its parent.</param>
     public Rect Layout(Rect parent, bool mirrored)
     {
         var placed = Layout(parent);
-        return mirrored ? new Rect((2f * parent.X) + parent.Width - placed.X - placed.Width, placed.Y, placed.Width, placed.Height) : placed;
+        return mirrored && mirror ? new Rect((2f * parent.X) + parent.Width - placed.X - placed.Width, placed.Y, placed.Width, placed.Height) : placed;
     }
 
     public Rect Layout(Rect parent)

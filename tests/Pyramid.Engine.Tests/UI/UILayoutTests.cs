@@ -38,4 +38,48 @@ public sealed class UILayoutTests
         var host = TestWorld.Load(Scene);
         Assert.False(UILayout.TryGetScreenRect(host.Get("Loose"), new Vector2(800f, 600f), out _));
     }
+
+    [Fact]
+    public void RightToLeftEachWidgetTakesTheMirrorPlaceInItsParentButWhatPointsAWayKeepsItsSide()
+    {
+        var host = TestWorld.Load("""
+            object Hud {
+                Canvas { }
+                object Row { UIRect { anchorMin: 0 0; anchorMax: 0 0; offsetMin: 20 10; offsetMax: 420 50 }
+                    object Label { UIRect { anchorMin: 0 0; anchorMax: 0.5 1 } }
+                    object Back { UIRect { anchorMin: 0.5 0; anchorMax: 0.5 1; offsetMax: 40 0; mirror: false } }
+                }
+            }
+            """);
+        var screen = new Vector2(1280f, 720f);
+        host.World.AddService<Pyramid.Engine.Localization.ILocalization>(new ArabicLocalization());
+
+        Assert.True(UILayout.TryGetScreenRect(host.Get("Row"), screen, out var row));
+        Assert.Equal(new Rect(860f, 10f, 400f, 40f), row);
+        Assert.True(UILayout.TryGetScreenRect(host.Get("Label"), screen, out var label));
+        Assert.Equal(new Rect(1060f, 10f, 200f, 40f), label);
+        Assert.True(UILayout.TryGetScreenRect(host.Get("Back"), screen, out var back));
+        Assert.Equal(new Rect(1060f, 10f, 40f, 40f), back);
+    }
+
+    private sealed class ArabicLocalization : Pyramid.Engine.Localization.ILocalization
+    {
+        public string CurrentLanguage => "Arabic";
+
+        public string CurrentCulture => "ar";
+
+        public bool RightToLeft => true;
+
+        public int Revision => 1;
+
+        public bool HasLanguage(string name, bool skipRegion = true, bool initialize = true, bool skipDisabled = true) => name == "Arabic";
+
+        public void SetCurrentLanguage(string name)
+        {
+        }
+
+        public string Translate(string source) => source;
+
+        public string ShapeRightToLeft(string text, bool keepVowelMarks, bool arabicIndicDigits) => text;
+    }
 }

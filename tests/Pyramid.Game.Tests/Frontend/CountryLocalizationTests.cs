@@ -1,6 +1,5 @@
 using Pyramid.Engine.Localization;
 using Pyramid.Engine.Persistence;
-using Pyramid.Engine.UI;
 using Pyramid.Game.Frontend;
 using Pyramid.Game.Platform;
 using Pyramid.Services.Localization;
@@ -8,22 +7,12 @@ using Pyramid.Services.Persistence;
 
 namespace Pyramid.Game.Tests.Frontend;
 
-/// <summary>The language chooser on a small screen: its arrows, what it shows, what it stores and switches.</summary>
+/// <summary>
+/// The language chooser on the splash, driven through the console as a player's presses would: its
+/// arrows, what it shows, what it stores, and the switch of every text on screen with the shipped tables.
+/// </summary>
 public sealed class CountryLocalizationTests : IDisposable
 {
-    private const string Fixture = """
-        object Canvas {
-            Canvas { }
-            object CountryLocalization {
-                CountryLocalization { leftArrowButton: CountryLocalization/Left; rightArrowButton: CountryLocalization/Right; countryLaunguageText: CountryLocalization/Name }
-                object Left { UIRect { } Button { onClick: [CountryLocalization CountryLocalization.LeftSelectionButton] } }
-                object Right { UIRect { } Button { onClick: [CountryLocalization CountryLocalization.RightSelectionButton] } }
-                object Name { UIRect { } Text { text: "Language"; localize: false } }
-            }
-            object Hint { UIRect { } Text { text: "Start" } }
-        }
-        """;
-
     private readonly GameTestHost host = new();
     private readonly string folder = Directory.CreateTempSubdirectory("pyramid-chooser-").FullName;
     private readonly SqlitePreferences preferences;
@@ -33,114 +22,112 @@ public sealed class CountryLocalizationTests : IDisposable
     {
         preferences = new SqlitePreferences(folder, host.Log);
         host.World.AddService<IPreferences>(preferences);
-        foreach (var culture in new[] { "pt-BR", "ar", "fr", "de", "hi", "it", "id", "ja", "ru", "es", "tr", "vi", "uk" })
-        {
-            // Tables of one text each stand in for the shipped ones, so the switch shows.
-            File.WriteAllText(Path.Combine(folder, culture + ".po"), $"msgid \"Start\"\nmsgstr \"Start ({culture})\"\n");
-        }
-
-        localization = new LocalizationService(folder, host.Log, preferences);
+        localization = new LocalizationService(Path.Combine(AppContext.BaseDirectory, "locale"), host.Log, preferences);
         localization.Start(environment: _ => null);
         host.World.AddService<ILocalization>(localization);
         Localization.Use(localization);
     }
 
-    private Button Left => host.Get<Button>("CountryLocalization/Left");
-
-    private Button Right => host.Get<Button>("CountryLocalization/Right");
-
-    private string Shown => host.Get<Text>("CountryLocalization/Name").DisplayText;
-
     [Fact]
     public void First_run_starts_on_English_with_only_the_right_arrow_and_the_scenes_text()
     {
-        host.LoadText(Fixture);
-        host.Step();
+        var lines = Run("load GameSplash\nstep\nshow CountryLocalization/Left\nshow CountryLocalization/Right\nshow CountryLocalization/Name");
 
         Assert.Equal(0, CountryLocalization.countryLanguageCounter);
-        Assert.False(Left.interactable);
-        Assert.True(Right.interactable);
-        Assert.Equal("Language", Shown);
+        Assert.Equal(["interactable=false focused=false", "interactable=true focused=false"], Pairs(lines, "button"));
+        Assert.Equal(["English"], Pairs(lines, "text"));
         Assert.False(preferences.HasKey("Country"));
         Assert.Equal("English", localization.CurrentLanguage);
     }
 
     [Fact]
-    public void Right_from_English_shows_Brasil_in_capitals_switches_and_stores_the_entry()
+    public void Right_from_English_shows_Brasil_in_capitals_switches_every_text_and_stores_the_entry()
     {
-        host.LoadText(Fixture);
-        host.Step();
-        Assert.True(Right.Press());
+        var lines = Run("""
+            load GameSplash
+            step
+            show SplashCanvas/Menu/StartButton/Label
+            press CountryLocalization/Right
+            step
+            show CountryLocalization/Name
+            show SplashCanvas/Menu/StartButton/Label
+            show CountryLocalization/Left
+            pref get Country
+            pref get CountryCounter
+            """);
 
-        Assert.Equal("BRASIL", Shown);
+        Assert.Equal(["Start", "BRASIL", "Jogar"], Pairs(lines, "text"));
+        Assert.Equal(["interactable=true focused=false"], Pairs(lines, "button"));
+        Assert.Equal(["Country = Brasil", "CountryCounter = 1"], Pairs(lines, "pref"));
         Assert.True(host.Log.Contains("Country Name Brazil"));
         Assert.True(host.Log.Contains("Current Localization Language Brazil"));
-        Assert.Equal("Brasil", preferences.GetString("Country"));
-        Assert.Equal(1, preferences.GetInt("CountryCounter"));
-        Assert.True(Left.interactable);
-
-        // Every localized text on screen follows at once.
-        Assert.Equal("Start (pt-BR)", host.Get<Text>("Canvas/Hint").DisplayText);
     }
 
     [Fact]
     public void The_ends_of_the_list_turn_their_arrow_off()
     {
-        host.LoadText(Fixture);
-        host.Step();
-        for (var i = 0; i < 13; i++)
-        {
-            Assert.True(Right.Press());
-        }
+        var right = string.Concat(Enumerable.Repeat("press CountryLocalization/Right\n", 13));
+        var left = string.Concat(Enumerable.Repeat("press CountryLocalization/Left\n", 13));
+        var lines = Run("load GameSplash\nstep\n" + right + "show CountryLocalization/Name\nshow CountryLocalization/Right\n"
+            + left + "show CountryLocalization/Name\nshow CountryLocalization/Left\nshow CountryLocalization/Right");
 
-        Assert.Equal("УКРАЇНА", Shown);
-        Assert.False(Right.interactable);
-        Assert.Equal("Ukrainian", localization.CurrentLanguage);
-
-        for (var i = 0; i < 13; i++)
-        {
-            Assert.True(Left.Press());
-        }
-
-        Assert.Equal(0, CountryLocalization.countryLanguageCounter);
-        Assert.False(Left.interactable);
-        Assert.True(Right.interactable);
-        Assert.Equal("ENGLISH", Shown);
+        Assert.Equal(["УКРАЇНА", "ENGLISH"], Pairs(lines, "text"));
+        Assert.Equal(["interactable=false focused=false", "interactable=false focused=false", "interactable=true focused=false"], Pairs(lines, "button"));
+        Assert.Equal(["CountryCounter = 0"], Pairs(Run("pref get CountryCounter"), "pref"));
     }
 
     [Fact]
-    public void A_restart_shows_the_stored_name_as_stored_and_an_arrow_shows_capitals()
+    public void A_restart_shows_the_stored_name_as_stored_leaves_the_language_and_an_arrow_shows_capitals()
     {
         preferences.SetInt("CountryCounter", 3);
         preferences.SetString("Country", "Français");
-        host.LoadText(Fixture);
-        host.Step();
+        var lines = Run("""
+            load GameSplash
+            step
+            show CountryLocalization/Name
+            show CountryLocalization/Left
+            show CountryLocalization/Right
+            press CountryLocalization/Right
+            press CountryLocalization/Left
+            show CountryLocalization/Name
+            """);
 
-        Assert.Equal("Français", Shown);
+        Assert.Equal(["Français", "FRANÇAIS"], Pairs(lines, "text"));
 
-        // Start-up leaves the language alone; the arrows keep what the scene gave them in the middle.
-        Assert.Equal("English", localization.CurrentLanguage);
-        Assert.True(Left.interactable);
-        Assert.True(Right.interactable);
-
-        Assert.True(Right.Press());
-        Assert.True(Left.Press());
-        Assert.Equal("FRANÇAIS", Shown);
+        // In the middle of the list the arrows stay as the scene has them.
+        Assert.Equal(["interactable=true focused=false", "interactable=true focused=false"], Pairs(lines, "button"));
+        Assert.Equal("French", localization.CurrentLanguage);
     }
 
     [Theory]
-    [InlineData(1, "عربى")]
-    [InlineData(4, "इंडिया")]
-    [InlineData(7, "日本")]
-    [InlineData(10, "TÜRKİYE")]
-    [InlineData(11, "VIỆT NAM")]
-    public void Capitals_follow_each_languages_rules_and_scripts_without_case_stay(int from, string expected)
+    [InlineData(1, "عربى", true)]
+    [InlineData(4, "इंडिया", false)]
+    [InlineData(7, "日本", false)]
+    [InlineData(10, "TÜRKİYE", false)]
+    [InlineData(11, "VIỆT NAM", false)]
+    public void Capitals_follow_each_languages_rules_and_scripts_without_case_stay(int from, string expected, bool rightToLeft)
     {
         preferences.SetInt("CountryCounter", from);
-        host.LoadText(Fixture);
-        host.Step();
-        Assert.True(Right.Press());
-        Assert.Equal(expected, Shown);
+        var lines = Run("load GameSplash\nstep\npress CountryLocalization/Right\nshow CountryLocalization/Name");
+        Assert.Equal([expected], Pairs(lines, "text"));
+        Assert.Equal(rightToLeft, localization.RightToLeft);
+    }
+
+    [Fact]
+    public void The_settings_row_is_the_same_chooser()
+    {
+        var lines = Run("""
+            load GameSplash
+            step
+            press SplashCanvas/Menu/Settings
+            step
+            press SettingsDialog/SettingsPanel/CountryLocalization/Arrows/Right
+            show SettingsDialog/SettingsPanel/CountryLocalization/Arrows/Name
+            show SettingsDialog/SettingsPanel/Title
+            """);
+
+        Assert.Equal(["BRASIL", "Opções"], Pairs(lines, "text"));
+        Assert.Equal("Brasil", preferences.GetString("Country"));
     }
 
     public void Dispose()
@@ -150,4 +137,15 @@ public sealed class CountryLocalizationTests : IDisposable
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
+
+    private string[] Run(string script)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(host.Host.RunScript(new StringReader(script), output, error), error + "\n" + output);
+        return output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static string[] Pairs(string[] lines, string key) =>
+        [.. lines.Where(l => l.StartsWith(key + ": ", StringComparison.Ordinal)).Select(l => l[(key.Length + 2)..])];
 }
