@@ -75,7 +75,8 @@ public sealed class SceneBuilder
             throw new SceneLoadException([new SceneError("", 0, prefabName, "", $"no prefab named '{prefabName}'")]);
         }
 
-        var node = prefab with { Name = name ?? prefabName, Prefab = null };
+        // A prefab made from another keeps its base, so the base's parts come along as they do in a scene.
+        var node = prefab with { Name = name ?? prefabName };
         var resolved = Expand(node, prefabs, node.Name, 0)
             ?? throw new SceneLoadException(errors);
         world.BeginConstruction();

@@ -130,6 +130,27 @@ public sealed class CountryLocalizationTests : IDisposable
         Assert.Equal("Brasil", preferences.GetString("Country"));
     }
 
+    [Fact]
+    public void A_levels_settings_hold_the_chooser_beside_everything_the_kits_hud_has()
+    {
+        var lines = Run("""
+            load EgyptLevel1
+            step 2
+            show "vGameController Instance/KitHUD"
+            call KitHUD PauseMenu Pause
+            call KitHUD PauseMenu OpenSettings
+            press SettingsPanel/CountryLocalization/Arrows/Right
+            show SettingsPanel/CountryLocalization/Arrows/Name
+            show SettingsPanel/Language
+            """);
+
+        // The game's HUD is the kit's with one row more: health, prompt, pause menu and fade stay.
+        Assert.Equal(["HudCanvas", "PauseCanvas", "FadeCanvas"], Pairs(lines, "child").Take(3));
+        Assert.Contains("PauseMenu enabled=true", Pairs(lines, "component"));
+        Assert.Equal(["BRASIL"], Pairs(lines, "text"));
+        Assert.Equal("Brazil", localization.CurrentLanguage);
+    }
+
     public void Dispose()
     {
         Localization.Use(null);
