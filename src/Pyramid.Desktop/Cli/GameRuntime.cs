@@ -20,6 +20,7 @@ public sealed class GameRuntime : IDisposable
     {
         RegisterComponentKinds();
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
+        TextureCacheFolder = Graphics.TextureCache.ResolveFolder(dataDirectory);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
@@ -40,6 +41,9 @@ public sealed class GameRuntime : IDisposable
     public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
 
     public string DataFolder { get; }
+
+    /// <summary>Where painted textures are kept between starts (the user's cache folder, or under --data-dir).</summary>
+    public string TextureCacheFolder { get; }
 
     public Log Log { get; }
 

@@ -7,6 +7,8 @@ namespace Pyramid.Desktop.Graphics;
 /// <summary>
 /// The materials scenes name ("sandstone", "gold", ...), made on first use: a texture painted by code
 /// (colour and relief height), uploaded with mipmaps, on the lighting shader. An unknown name is logged once and drawn as plain stone.
+/// The pictures are read from the texture cache, or painted and cached, on worker threads started by
+/// <see cref="PrepareAll"/>, so a scene's first frame only uploads them.
 /// </summary>
 public sealed unsafe class MaterialLibrary : IDisposable
 {
@@ -15,15 +17,18 @@ public sealed unsafe class MaterialLibrary : IDisposable
     private readonly List<SurfaceMaterial> all = [];
     private readonly List<Texture2D> textures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<byte[]>> pending = new(StringComparer.Ordinal);
     private readonly Shader matteShader;
     private readonly Shader shinyShader;
+    private readonly TextureCache cache;
     private readonly Log log;
 
-    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log)
+    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log, TextureCache? cache = null)
     {
         this.matteShader = matteShader;
         this.shinyShader = shinyShader;
         this.log = log;
+        this.cache = cache ?? new TextureCache(null);
     }
 
     /// <summary>Every material name a scene may use, and the painted kind it stands for.</summary>
@@ -90,9 +95,47 @@ public sealed unsafe class MaterialLibrary : IDisposable
         return found;
     }
 
+    /// <summary>Starts getting every kind's picture ready on worker threads; a kind already started is left alone.</summary>
+    public void PrepareAll()
+    {
+        foreach (var kind in Aliases.Values)
+        {
+            Prepare(kind);
+        }
+    }
+
+    private Task<byte[]> Prepare(string kind)
+    {
+        if (!pending.TryGetValue(kind, out var task))
+        {
+            var store = cache;
+            task = Task.Run(() => Pixels(store, kind));
+            pending[kind] = task;
+        }
+
+        return task;
+    }
+
+    /// <summary>A kind's RGBA bytes (colour, height in alpha): the cached copy of its recipe, else painted now and cached.</summary>
+    public static byte[] Pixels(TextureCache cache, string kind)
+    {
+        var recipe = TexturePainter.Recipe(kind);
+        var size = TexturePainter.SizeOf(kind);
+        var bytes = cache.Load(kind, recipe, size);
+        if (bytes is null)
+        {
+            bytes = TexturePainter.Paint(kind).ColorAndHeightBytes();
+            cache.Store(kind, recipe, size, bytes);
+        }
+
+        return bytes;
+    }
+
     private SurfaceMaterial Create(string kind)
     {
-        var painter = TexturePainter.Paint(kind);
+        var pixels = Prepare(kind).GetAwaiter().GetResult();
+        pending.Remove(kind);
+        cache.ReportTo(log);
         var (bump, specular, shininess, metallic) = kind switch
         {
             "sandstone" or "tiles" => (0.03f, 0.1f, 12f, 0f),
@@ -110,7 +153,7 @@ public sealed unsafe class MaterialLibrary : IDisposable
         };
 
         // Colour in RGB, relief height in alpha: one read per pixel gives both.
-        var albedo = Upload(painter.ColorAndHeightBytes(), painter.Size);
+        var albedo = Upload(pixels, TexturePainter.SizeOf(kind));
         var material = Raylib.LoadMaterialDefault();
         material.Shader = LightingShader.IsShiny(specular) ? shinyShader : matteShader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;

@@ -39,11 +39,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 sceneMin;
     private Vector3 sceneMax;
 
-    public SceneRenderer(World world, Log log)
+    public SceneRenderer(World world, Log log, TextureCache? textureCache = null)
     {
         this.world = world;
         shader = new LightingShader();
-        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log);
+        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log, textureCache);
+        materials.PrepareAll();
         batcher = new StaticBatcher(materials);
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }

@@ -67,6 +67,14 @@ public sealed class StaticBatcher : IDisposable
             Rebuild(chunk);
         }
 
+        // The shapes were kept only so that a renderer in several patches is shaped once.
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.Shape = null;
+            entries[i] = e;
+        }
+
         Rebuilds = 0;
         Evictions = 0;
     }
@@ -100,8 +108,8 @@ public sealed class StaticBatcher : IDisposable
     {
         var material = materials.Get(r.material);
         var index = entries.Count;
-        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled };
         var shape = WorldShape(r);
+        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
         for (var t = 0; t < shape.Indices.Count; t += 3)
         {
             var key = CellOf(shape, t, material.Index);
@@ -203,7 +211,7 @@ public sealed class StaticBatcher : IDisposable
                 continue;
             }
 
-            var shape = WorldShape(r);
+            var shape = e.Shape ?? WorldShape(r);
             remap.Clear();
             for (var t = 0; t < shape.Indices.Count; t += 3)
             {
@@ -397,6 +405,7 @@ public sealed class StaticBatcher : IDisposable
     {
         public Renderer Renderer;
         public List<int> Chunks;
+        public MeshData? Shape;
         public int SeenFrame;
         public bool Included;
         public bool Settled;

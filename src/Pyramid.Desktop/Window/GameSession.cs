@@ -44,7 +44,7 @@ public sealed class GameSession : IDisposable
         Console = new GameConsole(world);
         ConsoleCommands.AddTo(Console, runtime);
         text = new LayerTextDrawer(runtime.Log);
-        renderer = new SceneRenderer(world, runtime.Log);
+        renderer = new SceneRenderer(world, runtime.Log, new TextureCache(runtime.TextureCacheFolder));
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text);
         if (withSound)
