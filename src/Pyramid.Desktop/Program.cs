@@ -29,7 +29,7 @@ public static class Program
     {
         System.Console.WriteLine("""
             pyramid [play] [--scene NAME] [--windowed WxH | --fullscreen] [--data-dir DIR]
-            pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
+            pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--render-scale PERCENT] [--console SCRIPT] [--data-dir DIR]
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]

@@ -52,7 +52,7 @@ public static class FrameCostBench
                 world.Input.Look = new Vector2(turn, 0f);
                 world.Step();
                 Raylib.BeginDrawing();
-                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                session.DrawFrame(window.Width, window.Height);
                 Raylib.EndDrawing();
             }
 
@@ -76,7 +76,7 @@ public static class FrameCostBench
             var (drawOnly, _) = Time(frames, () =>
             {
                 Raylib.BeginDrawing();
-                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                session.DrawFrame(window.Width, window.Height);
                 Raylib.EndDrawing();
             });
             var drawAllocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

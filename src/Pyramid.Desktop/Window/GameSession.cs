@@ -7,6 +7,7 @@ using Pyramid.Desktop.UI;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
+using Pyramid.Kit;
 using Pyramid.Kit.UI;
 using Raylib_cs;
 
@@ -30,6 +31,8 @@ public sealed class GameSession : IDisposable
     private readonly ConsoleOverlay overlay;
     private readonly InputMapper input = new();
     private readonly SoundBridge? sound;
+    private readonly ScaledScenePass scenePass = new();
+    private readonly KitSettings settings;
     private bool captured;
     private bool releasedByPlayer;
     private bool hadFocus = true;
@@ -47,6 +50,9 @@ public sealed class GameSession : IDisposable
         renderer = new SceneRenderer(world, runtime.Log, new TextureCache(runtime.TextureCacheFolder));
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text);
+        settings = KitSettings.For(world);
+        Scaler.Setting = settings.RenderScale;
+        settings.Changed += OnSettingChanged;
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -58,6 +64,20 @@ public sealed class GameSession : IDisposable
     public SceneRenderer Renderer => renderer;
 
     public UiLayer Ui => ui;
+
+    /// <summary>The 3D pass's internal scale: the player's setting, and Auto's frame-time budget.</summary>
+    public RenderScaler Scaler { get; } = new();
+
+    /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
+    public (int Width, int Height) SceneSize => scenePass.LastSize;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == KitSettings.RenderScaleKey)
+        {
+            Scaler.Setting = settings.RenderScale;
+        }
+    }
 
     /// <summary>The first scene of the game: the splash when it exists, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
@@ -127,8 +147,10 @@ public sealed class GameSession : IDisposable
                 accumulator = 0;
             }
 
+            Scaler.BudgetMs = 1000.0 / window.TargetFps;
+            Scaler.Frame(Raylib.GetFrameTime() * 1000.0);
             Raylib.BeginDrawing();
-            DrawFrame(window.Width, window.Height, toTexture: false, window.Density);
+            DrawFrame(window.Width, window.Height, window.Density);
             Raylib.EndDrawing();
             sound?.Update(renderer.LastView);
 
@@ -172,13 +194,17 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Draws one frame (scene, interface, console) into the current target of that logical size.</summary>
-    public void DrawFrame(int width, int height, bool toTexture, float density = 1f)
+    /// <summary>
+    /// Draws one frame (the scene at the scaler's scale, the interface, the console) of that logical size
+    /// into the window, or into <paramref name="outer"/> (begun by the caller) when given.
+    /// </summary>
+    public void DrawFrame(int width, int height, float density = 1f, RenderTexture2D? outer = null)
     {
-        renderer.Draw(width, height, toTexture);
+        scenePass.Draw(renderer, width, height, density, Scaler.Scale, outer);
         text.Density = density;
         ui.Draw(width, height);
         overlay.Draw(width, height);
+        text.EndFrame();
     }
 
     /// <summary>Draws a frame into a render texture of the given size and writes it as a PNG.</summary>
@@ -188,7 +214,7 @@ public sealed class GameSession : IDisposable
         try
         {
             Raylib.BeginTextureMode(target);
-            DrawFrame(width, height, toTexture: true);
+            DrawFrame(width, height, 1f, target);
             Raylib.EndTextureMode();
             ScreenshotFile.Save(target, path);
         }
@@ -216,6 +242,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        settings.Changed -= OnSettingChanged;
+        scenePass.Dispose();
         sound?.Dispose();
         ui.Dispose();
         renderer.Dispose();

@@ -101,7 +101,7 @@ public sealed class StaticBatcherTests(WindowThread window)
     private static void Draw(GameSession session)
     {
         Raylib.BeginDrawing();
-        session.DrawFrame(WindowThread.Width, WindowThread.Height, toTexture: false);
+        session.DrawFrame(WindowThread.Width, WindowThread.Height);
         Raylib.EndDrawing();
     }
 }
