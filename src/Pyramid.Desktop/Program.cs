@@ -23,6 +23,10 @@ public static class Program
             System.Console.Error.WriteLine("try: pyramid help");
             return 2;
         }
+        finally
+        {
+            Bench.ProcessMemory.ReportPeakIfAsked();
+        }
     }
 
     private static int Help()
@@ -33,6 +37,7 @@ public static class Program
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]
+            pyramid bench [--quick] [--data-dir DIR]
             """);
         return 0;
     }

@@ -8,6 +8,7 @@ public static class Verbs
         "play" => PlayVerb.Run(options),
         "screenshot" => ScreenshotVerb.Run(options),
         "walkthrough" => WalkthroughVerb.Run(options),
+        "bench" => BenchVerb.Run(options),
         _ => throw new UsageException($"unknown verb '{options.Verb}'"),
     };
 }

@@ -94,9 +94,13 @@ public sealed class GameSession : IDisposable
         return library.SceneNames.Count > 0 ? library.SceneNames[0] : throw new InvalidOperationException($"No scenes in {library.Folder}.");
     }
 
+    /// <summary>A new scene's scenery is merged over several frames of at most this, so none runs long.</summary>
+    public static readonly TimeSpan BuildSlice = TimeSpan.FromMilliseconds(10);
+
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
+        renderer.BuildBudget = BuildSlice;
         while (!Raylib.WindowShouldClose())
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
