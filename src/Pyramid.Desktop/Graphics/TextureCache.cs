@@ -58,8 +58,23 @@ public sealed class TextureCache
         return Path.Combine(Folder, $"{kind}-{digest}.tex");
     }
 
-    /// <summary>The RGBA bytes of a square texture of that size, or null when there is no sound file for the recipe.</summary>
-    public byte[]? Load(string kind, string recipe, int size)
+    /// <summary>The bytes of a square RGBA texture and its <paramref name="levels"/> mipmap levels (1: the picture alone), in one run.</summary>
+    public static int ChainLength(int size, int levels)
+    {
+        var length = 0;
+        for (var i = 0; i < levels && size >= 1; i++, size /= 2)
+        {
+            length += size * size * 4;
+        }
+
+        return length;
+    }
+
+    /// <summary>The levels from the largest down to 1x1 of a square texture of that size.</summary>
+    public static int FullChain(int size) => (int)Math.Log2(size) + 1;
+
+    /// <summary>The RGBA bytes of a square texture of that size (and its mipmap levels when asked), or null when there is no sound file for the recipe.</summary>
+    public byte[]? Load(string kind, string recipe, int size, int levels = 1)
     {
         var path = PathFor(kind, recipe);
         if (path is null || !File.Exists(path))
@@ -70,7 +85,7 @@ public sealed class TextureCache
         try
         {
             var file = File.ReadAllBytes(path);
-            var length = size * size * 4;
+            var length = ChainLength(size, levels);
             if (file.Length != HeaderBytes + length
                 || BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic
                 || BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) != size)

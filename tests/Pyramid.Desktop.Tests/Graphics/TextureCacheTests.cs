@@ -31,6 +31,21 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void AMipmapChainIsKeptWholeAndOnlyAsAWholeChain()
+    {
+        Assert.Equal(10, TextureCache.FullChain(512));
+        Assert.Equal((4 * 4 * 4) + (2 * 2 * 4) + 4, TextureCache.ChainLength(4, TextureCache.FullChain(4)));
+        var cache = new TextureCache(folder);
+        var chain = new byte[TextureCache.ChainLength(8, 4)];
+        new Random(7).NextBytes(chain);
+        cache.Store("gold", "chain", 8, chain);
+
+        Assert.Equal(chain, cache.Load("gold", "chain", 8, levels: 4));
+        Assert.Null(cache.Load("gold", "chain", 8));
+        Assert.Null(cache.Load("gold", "chain", 8, levels: 3));
+    }
+
+    [Fact]
     public void EveryKindHasItsOwnRecipeKeyedByItsArguments()
     {
         var kinds = MaterialLibrary.Aliases.Values.Distinct().ToArray();
