@@ -65,6 +65,8 @@ public sealed class GameSession : IDisposable
 
     public UiLayer Ui => ui;
 
+    public LayerTextDrawer Text => text;
+
     /// <summary>The 3D pass's internal scale: the player's setting, and Auto's frame-time budget.</summary>
     public RenderScaler Scaler { get; } = new();
 
@@ -204,7 +206,16 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public void DrawFrame(int width, int height, float density = 1f, RenderTexture2D? outer = null)
     {
-        scenePass.Draw(renderer, width, height, density, Scaler.Scale, outer);
+        if (outer is null && ui.CoveredScreen)
+        {
+            // Under the last frame's opaque full-screen picture (the loading screen) nothing of the scene shows.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else
+        {
+            scenePass.Draw(renderer, width, height, density, Scaler.Scale, outer);
+        }
+
         text.Density = density;
         ui.Draw(width, height);
         overlay.Draw(width, height);
