@@ -7,12 +7,18 @@ public static class Program
 {
     /// <summary>
     /// `dotnet run -c Release -- --quick` prints the frame cost and bytes allocated per frame at once;
-    /// `-- --render [SCENE] [FRAMES] [WxH] [--turn] [--game-only]` compares a level's frame in a window with a bare Raylib loop;
     /// `-- --snapshot [SCENE] [ROUNDS]` writes and reads a snapshot of a level's component state (level 10 by default);
+    /// `-- --render [SCENE] [FRAMES] [WxH] [--turn] [--game-only] [--scale=PERCENT]` compares a level's frame in a window with a bare Raylib loop;
+    /// `-- --soak SCENE SECONDS [WxH]` prints the process's memory every ten seconds of play;
     /// any other arguments go to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--soak")
+        {
+            return Rendering.SoakProbe.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "--render")
         {
             return Rendering.FrameCostBench.Run(args[1..]);

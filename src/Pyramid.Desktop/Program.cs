@@ -36,19 +36,24 @@ public static class Program
             System.Console.Error.WriteLine("try: pyramid help");
             return 2;
         }
+        finally
+        {
+            Bench.ProcessMemory.ReportPeakIfAsked();
+        }
     }
 
     private static int Help()
     {
         System.Console.WriteLine("""
             pyramid [play] [--scene NAME] [--windowed WxH | --fullscreen] [--data-dir DIR]
-            pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]
+            pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--render-scale PERCENT] [--console SCRIPT] [--data-dir DIR]
             pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]
             pyramid validate
             pyramid strings [--pot FILE] [--check]
             pyramid icon --out DIR
             pyramid --version
             pyramid walkthrough [--levels 1-5] [--data-dir DIR] [--seed N] [--verbose]
+            pyramid bench [--quick] [--data-dir DIR]
             """);
         return 0;
     }

@@ -17,6 +17,10 @@ public sealed class KitSettings
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string InvertLookKey = "InvertLook";
     public const string TouchControlsKey = "TouchControls";
+    public const string RenderScaleKey = "RenderScale";
+
+    /// <summary>The render scales the settings offer, in percent; 0 is Auto (the window keeps to its frame rate).</summary>
+    public static readonly IReadOnlyList<int> RenderScales = [0, 100, 75, 50];
 
     /// <summary>The language chooser's own keys, so both choosers agree.</summary>
     public const string LanguageIndexKey = "CountryCounter";
@@ -40,6 +44,7 @@ public sealed class KitSettings
     private int mouseSensitivity;
     private bool invertLook;
     private bool touchControls;
+    private int renderScale;
     private int languageIndex;
 
     public KitSettings(IPreferences? preferences)
@@ -109,6 +114,29 @@ public sealed class KitSettings
         set => SetBool(TouchControlsKey, ref touchControls, value);
     }
 
+    /// <summary>The 3D picture's internal scale: 0 (Auto) or a percentage of <see cref="RenderScales"/>.</summary>
+    public int RenderScale
+    {
+        get => renderScale;
+        set => SetInt(RenderScaleKey, ref renderScale, ValidScale(value));
+    }
+
+    /// <summary>The setting's text as the settings screen shows it.</summary>
+    public static string ScaleName(int scale) => scale == 0 ? "Auto" : $"{scale} %";
+
+    private static int ValidScale(int value)
+    {
+        foreach (var scale in RenderScales)
+        {
+            if (scale == value)
+            {
+                return value;
+            }
+        }
+
+        return 0;
+    }
+
     /// <summary>Index into <see cref="Languages"/>.</summary>
     public int LanguageIndex
     {
@@ -140,6 +168,7 @@ public sealed class KitSettings
         mouseSensitivity = Math.Clamp(ReadInt(MouseSensitivityKey, 100), MinSensitivity, MaxSensitivity);
         invertLook = ReadInt(InvertLookKey, 0) != 0;
         touchControls = ReadInt(TouchControlsKey, 0) != 0;
+        renderScale = ValidScale(ReadInt(RenderScaleKey, 0));
         languageIndex = Math.Clamp(ReadInt(LanguageIndexKey, 0), 0, Languages.Count - 1);
     }
 

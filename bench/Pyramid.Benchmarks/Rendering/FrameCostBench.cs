@@ -34,6 +34,9 @@ public static class FrameCostBench
             window.Open(new WindowOptions(width, height, false, "Pyramid frame cost", VSync: false));
             Raylib.SetTargetFPS(0);
             using var session = new GameSession(runtime, window, withSound: false);
+            // --scale=PERCENT draws the 3D pass at that render scale (full scale otherwise).
+            var scale = options.FirstOrDefault(o => o.StartsWith("--scale=", StringComparison.Ordinal));
+            session.Scaler.Setting = scale is null ? 100 : int.Parse(scale["--scale=".Length..], System.Globalization.CultureInfo.InvariantCulture);
             var world = runtime.World;
             world.Scenes.LoadNow(scene);
 
@@ -52,7 +55,7 @@ public static class FrameCostBench
                 world.Input.Look = new Vector2(turn, 0f);
                 world.Step();
                 Raylib.BeginDrawing();
-                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                session.DrawFrame(window.Width, window.Height);
                 Raylib.EndDrawing();
             }
 
@@ -76,7 +79,7 @@ public static class FrameCostBench
             var (drawOnly, _) = Time(frames, () =>
             {
                 Raylib.BeginDrawing();
-                session.DrawFrame(window.Width, window.Height, toTexture: false);
+                session.DrawFrame(window.Width, window.Height);
                 Raylib.EndDrawing();
             });
             var drawAllocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

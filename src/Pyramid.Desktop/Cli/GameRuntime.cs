@@ -32,6 +32,7 @@ public sealed class GameRuntime : IDisposable
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
         CacheFolder = ResolveCache(dataDirectory, DataFolder);
+        TextureCacheFolder = Graphics.TextureCache.ResolveFolder(dataDirectory);
         Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
@@ -92,6 +93,8 @@ public sealed class GameRuntime : IDisposable
     public string ConfigFolder { get; }
     /// <summary>Files the game can make again (the level pictures): $XDG_CACHE_HOME/pyramid, else ~/.cache/pyramid; inside the data folder when one is given.</summary>
     public string CacheFolder { get; }
+    /// <summary>Where painted textures are kept between starts (the user's cache folder, or under --data-dir).</summary>
+    public string TextureCacheFolder { get; }
 
     public Log Log { get; }
 

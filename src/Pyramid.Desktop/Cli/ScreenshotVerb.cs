@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Pyramid.Desktop.Cli;
 
 /// <summary>
-/// `pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--console SCRIPT] [--data-dir DIR]`:
+/// `pyramid screenshot --scene NAME --out FILE.png [--seconds S] [--size WxH] [--render-scale PERCENT] [--console SCRIPT] [--data-dir DIR]`:
 /// loads the scene in a window, runs the console script, lets S seconds of game time pass, and writes the
 /// frame drawn into a render texture of the given size.
 /// </summary>
@@ -16,11 +16,18 @@ public static class ScreenshotVerb
 {
     public static int Run(Options options)
     {
-        options.Allow("scene", "out", "seconds", "size", "console", "data-dir", "verbose");
+        options.Allow("scene", "out", "seconds", "size", "render-scale", "console", "data-dir", "verbose");
         var scene = options.Require("scene");
         var output = options.Require("out");
         var seconds = options.GetFloat("seconds", 2f);
         var (width, height) = options.GetSize("size") ?? (1280, 720);
+        var scale = options.Get("render-scale");
+        var percent = 100;
+        if (scale is not null && (!int.TryParse(scale, System.Globalization.CultureInfo.InvariantCulture, out percent) || percent is < 25 or > 100))
+        {
+            throw new UsageException($"--render-scale takes a percentage from 25 to 100, not '{scale}'");
+        }
+
         var script = options.Get("console");
         if (script is not null && !File.Exists(script))
         {
@@ -36,6 +43,8 @@ public static class ScreenshotVerb
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
         using var session = new GameSession(runtime, window, withSound: false);
+        // A picture of one frame has no frame times to go by: full scale unless asked.
+        session.Scaler.Setting = percent;
         return Capture(runtime, session, scene, output, seconds, width, height, script, System.Console.Out, System.Console.Error);
     }
 

@@ -9,6 +9,7 @@ public static class Verbs
         "screenshot" => ScreenshotVerb.Run(options),
         "walkthrough" => WalkthroughVerb.Run(options),
         "icon" => IconVerb.Run(options),
+        "bench" => BenchVerb.Run(options),
         _ => throw new UsageException($"unknown verb '{options.Verb}'"),
     };
 }

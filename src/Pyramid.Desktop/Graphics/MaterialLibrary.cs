@@ -7,6 +7,8 @@ namespace Pyramid.Desktop.Graphics;
 /// <summary>
 /// The materials scenes name ("sandstone", "gold", ...), made on first use: a texture painted by code
 /// (colour and relief height), uploaded with mipmaps, on the lighting shader. An unknown name is logged once and drawn as plain stone.
+/// The pictures are read from the texture cache, or painted and cached, on worker threads started by
+/// <see cref="PrepareAll"/>, so a scene's first frame only uploads them.
 /// </summary>
 public sealed unsafe class MaterialLibrary : IDisposable
 {
@@ -15,15 +17,18 @@ public sealed unsafe class MaterialLibrary : IDisposable
     private readonly List<SurfaceMaterial> all = [];
     private readonly List<Texture2D> textures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<(byte[] Pixels, int Levels)>> pending = new(StringComparer.Ordinal);
     private readonly Shader matteShader;
     private readonly Shader shinyShader;
+    private readonly TextureCache cache;
     private readonly Log log;
 
-    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log)
+    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log, TextureCache? cache = null)
     {
         this.matteShader = matteShader;
         this.shinyShader = shinyShader;
         this.log = log;
+        this.cache = cache ?? new TextureCache(null);
     }
 
     /// <summary>Every material name a scene may use, and the painted kind it stands for.</summary>
@@ -90,9 +95,57 @@ public sealed unsafe class MaterialLibrary : IDisposable
         return found;
     }
 
+    /// <summary>Starts getting every kind's picture ready on worker threads; a kind already started is left alone.</summary>
+    public void PrepareAll()
+    {
+        foreach (var kind in Aliases.Values)
+        {
+            Prepare(kind);
+        }
+    }
+
+    // The driver's mipmaps of a recipe are kept too: making the first set is slow on a software driver
+    // (a tenth of a second here, on the drawing thread), and reading its own back keeps the picture exact.
+    private const string MipmapsSuffix = "; with the driver's mipmaps";
+
+    private Task<(byte[] Pixels, int Levels)> Prepare(string kind)
+    {
+        if (!pending.TryGetValue(kind, out var task))
+        {
+            var store = cache;
+            task = Task.Run(() =>
+            {
+                var size = TexturePainter.SizeOf(kind);
+                var levels = TextureCache.FullChain(size);
+                var chain = store.Load(kind, TexturePainter.Recipe(kind) + MipmapsSuffix, size, levels);
+                return chain is not null ? (chain, levels) : (Pixels(store, kind), 1);
+            });
+            pending[kind] = task;
+        }
+
+        return task;
+    }
+
+    /// <summary>A kind's RGBA bytes (colour, height in alpha): the cached copy of its recipe, else painted now and cached.</summary>
+    public static byte[] Pixels(TextureCache cache, string kind)
+    {
+        var recipe = TexturePainter.Recipe(kind);
+        var size = TexturePainter.SizeOf(kind);
+        var bytes = cache.Load(kind, recipe, size);
+        if (bytes is null)
+        {
+            bytes = TexturePainter.Paint(kind).ColorAndHeightBytes();
+            cache.Store(kind, recipe, size, bytes);
+        }
+
+        return bytes;
+    }
+
     private SurfaceMaterial Create(string kind)
     {
-        var painter = TexturePainter.Paint(kind);
+        var (pixels, levels) = Prepare(kind).GetAwaiter().GetResult();
+        pending.Remove(kind);
+        cache.ReportTo(log);
         var (bump, specular, shininess, metallic) = kind switch
         {
             "sandstone" or "tiles" => (0.03f, 0.1f, 12f, 0f),
@@ -110,7 +163,7 @@ public sealed unsafe class MaterialLibrary : IDisposable
         };
 
         // Colour in RGB, relief height in alpha: one read per pixel gives both.
-        var albedo = Upload(painter.ColorAndHeightBytes(), painter.Size);
+        var albedo = Upload(kind, pixels, TexturePainter.SizeOf(kind), levels);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = LightingShader.IsShiny(specular) ? shinyShader : matteShader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
@@ -121,21 +174,73 @@ public sealed unsafe class MaterialLibrary : IDisposable
         return surface;
     }
 
-    private Texture2D Upload(byte[] rgba, int size)
+    private Texture2D Upload(string kind, byte[] rgba, int size, int levels)
     {
         Texture2D texture;
         fixed (byte* pixels = rgba)
         {
-            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
+        if (levels == 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            if (cache.Folder is not null && ReadBack(texture, size) is { } chain)
+            {
+                var store = cache;
+                var recipe = TexturePainter.Recipe(kind) + MipmapsSuffix;
+                _ = Task.Run(() => store.Store(kind, recipe, size, chain));
+            }
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         textures.Add(texture);
         return texture;
     }
+
+    // Every level of a texture as the driver holds it, or null where the driver cannot say.
+    private static byte[]? ReadBack(Texture2D texture, int size)
+    {
+        var levels = TextureCache.FullChain(size);
+        if (texture.Mipmaps != levels)
+        {
+            return null;
+        }
+
+        var chain = new byte[TextureCache.ChainLength(size, levels)];
+        try
+        {
+            Rlgl.EnableTexture(texture.Id);
+            fixed (byte* start = chain)
+            {
+                var at = start;
+                for (var level = 0; level < levels; level++)
+                {
+                    GetTexImage(TextureTarget2D, level, FormatRgba, TypeUnsignedByte, at);
+                    at += TextureCache.ChainLength(size >> level, 1);
+                }
+            }
+
+            return chain;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+    }
+
+    private const int TextureTarget2D = 0x0DE1;
+    private const int FormatRgba = 0x1908;
+    private const int TypeUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    private static extern void GetTexImage(int target, int level, int format, int type, byte* pixels);
 
     public void Dispose()
     {

@@ -39,16 +39,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 sceneMin;
     private Vector3 sceneMax;
 
-    public SceneRenderer(World world, Log log)
+    public SceneRenderer(World world, Log log, TextureCache? textureCache = null)
     {
         this.world = world;
         shader = new LightingShader();
-        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log);
+        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log, textureCache);
+        materials.PrepareAll();
         batcher = new StaticBatcher(materials);
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     public FrameStats Stats { get; private set; }
+
+    public World World => world;
 
     /// <summary>Sends merged scenery's faces that are turned away from the eye too (the picture must not change).</summary>
     public bool SendTurnedAwayFaces { get; set; }
@@ -62,13 +65,30 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void OnSceneLoaded(Scene scene) => sceneDirty = true;
 
+    /// <summary>
+    /// How long a frame may spend merging a newly loaded scene's scenery; the frames until it is done
+    /// show the fog colour behind the interface. Null (pictures, tests): merged at once, in one frame.
+    /// </summary>
+    public TimeSpan? BuildBudget { get; set; }
+
     /// <summary>Draws the 3D scene into the current target (window or render texture) of the given size.</summary>
     public void Draw(int width, int height, bool toTexture = false)
     {
         if (sceneDirty)
         {
             sceneDirty = false;
-            batcher.Build(world);
+            batcher.BeginBuild(world);
+        }
+
+        if (batcher.IsBuilding)
+        {
+            if (!batcher.ContinueBuild(BuildBudget))
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Stats = default;
+                return;
+            }
+
             ComputeSceneBounds();
         }
 

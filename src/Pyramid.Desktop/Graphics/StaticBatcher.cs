@@ -35,6 +35,9 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Triangle> triangles = [];
     private readonly List<MergedPiece.Facing> pieceFacings = [];
     private readonly List<float> planes = [];
+    private readonly List<(Renderer Renderer, bool Settled)> toRegister = [];
+    private int registerAt;
+    private int rebuildAt;
     private int frame;
 
     public StaticBatcher(MaterialLibrary materials)
@@ -55,20 +58,78 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Collects every static renderer of the world (shown or not) and merges them.</summary>
     public void Build(World world)
     {
+        BeginBuild(world);
+        _ = ContinueBuild(null);
+    }
+
+    /// <summary>True from <see cref="BeginBuild"/> until <see cref="ContinueBuild"/> has merged everything.</summary>
+    public bool IsBuilding { get; private set; }
+
+    /// <summary>Starts a build that <see cref="ContinueBuild"/> carries out a slice at a time.</summary>
+    public void BeginBuild(World world)
+    {
         Clear();
+        toRegister.Clear();
         var roots = world.ActiveScene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Collect(roots[i]);
         }
 
-        foreach (var chunk in chunks)
+        registerAt = 0;
+        rebuildAt = 0;
+        IsBuilding = true;
+    }
+
+    /// <summary>
+    /// Merges until done or until <paramref name="budget"/> has passed (null: until done); true when done.
+    /// A slice ends between two renderers or two patches, so the game can step and draw in between.
+    /// </summary>
+    public bool ContinueBuild(TimeSpan? budget)
+    {
+        if (!IsBuilding)
         {
-            Rebuild(chunk);
+            return true;
         }
 
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Spent() => budget is { } b && System.Diagnostics.Stopwatch.GetElapsedTime(start) >= b;
+        while (registerAt < toRegister.Count)
+        {
+            var (renderer, settled) = toRegister[registerAt++];
+            if (!renderer.GameObject.IsDestroyed)
+            {
+                Register(renderer, settled);
+            }
+
+            if (Spent())
+            {
+                return false;
+            }
+        }
+
+        while (rebuildAt < chunks.Count)
+        {
+            Rebuild(chunks[rebuildAt++]);
+            if (Spent() && rebuildAt < chunks.Count)
+            {
+                return false;
+            }
+        }
+
+        // The shapes were kept only so that a renderer in several patches is shaped once.
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.Shape = null;
+            entries[i] = e;
+        }
+
+        toRegister.Clear();
+        IsBuilding = false;
         Rebuilds = 0;
         Evictions = 0;
+        return true;
     }
 
     // Objects marked static are merged for good; others are merged while they keep still, unless
@@ -83,7 +144,7 @@ public sealed class StaticBatcher : IDisposable
             {
                 if (c is Renderer r)
                 {
-                    Register(r, settled: !go.IsStatic);
+                    toRegister.Add((r, !go.IsStatic));
                 }
             }
         }
@@ -100,8 +161,9 @@ public sealed class StaticBatcher : IDisposable
     {
         var material = materials.Get(r.material);
         var index = entries.Count;
-        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled };
         var shape = WorldShape(r);
+        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
+        entry.Remember();
         for (var t = 0; t < shape.Indices.Count; t += 3)
         {
             var key = CellOf(shape, t, material.Index);
@@ -123,6 +185,9 @@ public sealed class StaticBatcher : IDisposable
         entries.Add(entry);
     }
 
+    /// <summary>True while the renderer is drawn as part of merged scenery.</summary>
+    public bool IsMerged(Renderer renderer) => entryOf.ContainsKey(renderer);
+
     public void BeginFrame() => frame++;
 
     /// <summary>True when the renderer is drawn as part of merged scenery; the caller skips it then.</summary>
@@ -142,6 +207,11 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Rebuilds the patches whose members were hidden, shown, moved or changed this frame.</summary>
     public void EndFrame()
     {
+        if (IsBuilding)
+        {
+            return;
+        }
+
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -195,15 +265,22 @@ public sealed class StaticBatcher : IDisposable
         {
             var e = entries[index];
             var r = e.Renderer;
+            // While a build is under way, the shape made at registering (whose triangles chose the patches)
+            // with the state it was made from: what changed since is found by the next frame's check.
+            var kept = e.Shape;
             e.Included = !e.Evicted && r.IsActiveAndEnabled;
-            e.Remember();
+            if (kept is null)
+            {
+                e.Remember();
+            }
+
             entries[index] = e;
             if (!e.Included)
             {
                 continue;
             }
 
-            var shape = WorldShape(r);
+            var shape = kept ?? WorldShape(r);
             remap.Clear();
             for (var t = 0; t < shape.Indices.Count; t += 3)
             {
@@ -389,6 +466,8 @@ public sealed class StaticBatcher : IDisposable
         chunkOf.Clear();
         entries.Clear();
         entryOf.Clear();
+        toRegister.Clear();
+        IsBuilding = false;
     }
 
     public void Dispose() => Clear();
@@ -397,6 +476,7 @@ public sealed class StaticBatcher : IDisposable
     {
         public Renderer Renderer;
         public List<int> Chunks;
+        public MeshData? Shape;
         public int SeenFrame;
         public bool Included;
         public bool Settled;

@@ -1,18 +1,37 @@
 using System.Numerics;
+using System.Text;
 
 namespace Pyramid.Desktop.Graphics;
 
 /// <summary>
 /// Paints the pictures of the materials on the CPU: a colour and a height per texel. The shader turns the
-/// height into relief, so mortar joints, wood grain and carvings catch the torch light.
+/// height into relief, so mortar joints, wood grain and carvings catch the torch light. Rows are painted
+/// in parallel; every texel depends on its own coordinates only, so the picture is the same either way.
 /// </summary>
 public sealed class TexturePainter
 {
+    /// <summary>
+    /// Part of every recipe: raise it whenever the painting code or the noise changes what a recipe paints,
+    /// so cached textures from older builds are painted again.
+    /// </summary>
+    public const int PainterVersion = 1;
+
+    private readonly StringBuilder? recipe;
+
     public TexturePainter(int size)
     {
         Size = size;
         Color = new Vector3[size * size];
         Height = new float[size * size];
+    }
+
+    // Records the steps and their arguments without painting.
+    private TexturePainter(int size, StringBuilder recipe)
+    {
+        Size = size;
+        Color = [];
+        Height = [];
+        this.recipe = recipe;
     }
 
     public int Size { get; }
@@ -21,9 +40,37 @@ public sealed class TexturePainter
 
     public float[] Height { get; }
 
+    /// <summary>The side of a kind's square texture in texels.</summary>
+    public static int SizeOf(string kind) => kind is "sandstone" or "darkstone" or "glyphs" or "tiles" ? 512 : 256;
+
     public static TexturePainter Paint(string kind)
     {
-        var painter = new TexturePainter(kind is "sandstone" or "darkstone" or "glyphs" or "tiles" ? 512 : 256);
+        var painter = new TexturePainter(SizeOf(kind));
+        Apply(kind, painter);
+        return painter;
+    }
+
+    /// <summary>What a kind's texture is made of, as text: the key its cached copy is kept under.</summary>
+    public static string Recipe(string kind)
+    {
+        var text = new StringBuilder(FormattableString.Invariant($"painter {PainterVersion}; {kind} {SizeOf(kind)}"));
+        Apply(kind, new TexturePainter(SizeOf(kind), text));
+        return text.ToString();
+    }
+
+    private bool Recording(FormattableString step)
+    {
+        if (recipe is null)
+        {
+            return false;
+        }
+
+        recipe.Append("; ").Append(FormattableString.Invariant(step));
+        return true;
+    }
+
+    private static void Apply(string kind, TexturePainter painter)
+    {
         switch (kind)
         {
             case "sandstone":
@@ -70,8 +117,6 @@ public sealed class TexturePainter
                 painter.Plaster(new Vector3(0.8f, 0.8f, 0.8f), seed: 101);
                 break;
         }
-
-        return painter;
     }
 
     private void Set(int x, int y, Vector3 color, float height)
@@ -83,8 +128,13 @@ public sealed class TexturePainter
     /// <summary>Courses of blocks with recessed mortar, each block its own shade, worn at the edges.</summary>
     private void Masonry(Vector3 baseColor, int rows, int columns, int seed, bool stagger = true)
     {
+        if (Recording($"masonry {baseColor} {rows} {columns} {seed} {stagger}"))
+        {
+            return;
+        }
+
         var mortarColor = baseColor * 0.55f;
-        for (var y = 0; y < Size; y++)
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -122,12 +172,17 @@ public sealed class TexturePainter
                     Set(x, y, stone, 0.55f + (bevel * 0.35f) + ((grain - 0.5f) * 0.25f) - (speck * 0.04f));
                 }
             }
-        }
+        });
     }
 
     /// <summary>Carved marks in columns: rings, bars, eyes and reeds, sunk into the stone.</summary>
     private void Glyphs(int seed)
     {
+        if (Recording($"glyphs {seed}"))
+        {
+            return;
+        }
+
         const int columns = 4;
         const int rows = 5;
         for (var gy = 0; gy < rows; gy++)
@@ -137,7 +192,7 @@ public sealed class TexturePainter
                 var kind = (int)(Noise.Hash(gx, gy, seed) * 5f);
                 var cx = (gx + 0.5f) / columns;
                 var cy = (gy + 0.5f) / rows;
-                for (var y = 0; y < Size; y++)
+                Parallel.For(0, Size, y =>
                 {
                     for (var x = 0; x < Size; x++)
                     {
@@ -164,14 +219,19 @@ public sealed class TexturePainter
                             Height[i] = 0.2f;
                         }
                     }
-                }
+                });
             }
         }
     }
 
     private void Plaster(Vector3 baseColor, int seed)
     {
-        for (var y = 0; y < Size; y++)
+        if (Recording($"plaster {baseColor} {seed}"))
+        {
+            return;
+        }
+
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -180,12 +240,17 @@ public sealed class TexturePainter
                 var n = Noise.Fractal(u, v, 4, 5, seed);
                 Set(x, y, baseColor * (0.85f + (n * 0.25f)), n * 0.5f);
             }
-        }
+        });
     }
 
     private void Metal(Vector3 bright, Vector3 dark, float patina, int seed)
     {
-        for (var y = 0; y < Size; y++)
+        if (Recording($"metal {bright} {dark} {patina} {seed}"))
+        {
+            return;
+        }
+
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -203,14 +268,19 @@ public sealed class TexturePainter
 
                 Set(x, y, c, (brushed * 0.2f) + (cloud * 0.2f));
             }
-        }
+        });
     }
 
     /// <summary>Planks along u with grain lines bent by noise.</summary>
     private void Wood(Vector3 baseColor, int seed)
     {
+        if (Recording($"wood {baseColor} {seed}"))
+        {
+            return;
+        }
+
         const int planks = 4;
-        for (var y = 0; y < Size; y++)
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -226,12 +296,17 @@ public sealed class TexturePainter
                 var gap = MathF.Min(fv, 1f - fv) < 0.03f;
                 Set(x, y, gap ? c * 0.35f : c, gap ? 0.05f : 0.5f + (rings * 0.15f));
             }
-        }
+        });
     }
 
     private void Water(int seed)
     {
-        for (var y = 0; y < Size; y++)
+        if (Recording($"water {seed}"))
+        {
+            return;
+        }
+
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -243,13 +318,18 @@ public sealed class TexturePainter
                 var c = Vector3.Lerp(new Vector3(0.08f, 0.24f, 0.3f), new Vector3(0.25f, 0.5f, 0.55f), Math.Clamp(1f - (ripple * 6f), 0f, 1f) * 0.6f);
                 Set(x, y, c, a * 0.6f);
             }
-        }
+        });
     }
 
     private void Cloth(Vector3 baseColor, int seed)
     {
+        if (Recording($"cloth {baseColor} {seed}"))
+        {
+            return;
+        }
+
         const int threads = 48;
-        for (var y = 0; y < Size; y++)
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -262,12 +342,17 @@ public sealed class TexturePainter
                 var n = Noise.Fractal(u, v, 8, 3, seed);
                 Set(x, y, baseColor * (0.75f + (thread * 0.2f) + (n * 0.1f)), thread * 0.5f);
             }
-        }
+        });
     }
 
     private void Lapis(int seed)
     {
-        for (var y = 0; y < Size; y++)
+        if (Recording($"lapis {seed}"))
+        {
+            return;
+        }
+
+        Parallel.For(0, Size, y =>
         {
             for (var x = 0; x < Size; x++)
             {
@@ -284,7 +369,7 @@ public sealed class TexturePainter
 
                 Set(x, y, c, n * 0.4f);
             }
-        }
+        });
     }
 
     /// <summary>The colour in RGB and the height in alpha, as RGBA bytes.</summary>

@@ -32,6 +32,9 @@ public sealed class LruCache<TKey, TValue>
 
     public long Evictions { get; private set; }
 
+    /// <summary>A count the owner advances (frames, say); every hit and add marks its entry with it.</summary>
+    public long Clock { get; set; }
+
     public bool TryGet(TKey key, out TValue value)
     {
         if (map.TryGetValue(key, out var node))
@@ -41,6 +44,8 @@ public sealed class LruCache<TKey, TValue>
                 order.Remove(node);
                 order.AddFirst(node);
             }
+
+            node.Value = node.Value with { Stamp = Clock };
 
             value = node.Value.Value;
             return true;
@@ -62,13 +67,26 @@ public sealed class LruCache<TKey, TValue>
             Remove(existing, evicted: true);
         }
 
-        var node = order.AddFirst(new Entry(key, value, cost));
+        var node = order.AddFirst(new Entry(key, value, cost, Clock));
         map[key] = node;
         TotalCost += cost;
         while (order.Last is { } last && last != node && (map.Count > Capacity || TotalCost > CostBudget))
         {
             Remove(last, evicted: true);
         }
+    }
+
+    /// <summary>Evicts up to <paramref name="most"/> entries last used before <paramref name="usedBefore"/>, oldest first; returns how many.</summary>
+    public int EvictIdle(long usedBefore, int most)
+    {
+        var evicted = 0;
+        while (evicted < most && order.Last is { } last && last.Value.Stamp < usedBefore)
+        {
+            Remove(last, evicted: true);
+            evicted++;
+        }
+
+        return evicted;
     }
 
     /// <summary>Empties the cache, handing every value to the eviction callback.</summary>
@@ -93,5 +111,5 @@ public sealed class LruCache<TKey, TValue>
         onEvict?.Invoke(node.Value.Key, node.Value.Value);
     }
 
-    private readonly record struct Entry(TKey Key, TValue Value, long Cost);
+    private readonly record struct Entry(TKey Key, TValue Value, long Cost, long Stamp);
 }

@@ -15,7 +15,9 @@ public sealed class TextRasterizer
     /// <param name="shaped">The text from <see cref="TextShaper.Shape"/>.</param>
     /// <param name="pixelSize">The em size in pixels.</param>
     /// <param name="color">The text colour; white (the default) suits labels tinted when drawn.</param>
-    public TextBitmap Rasterize(ShapedText shaped, float pixelSize, SKColor? color = null)
+    /// <param name="buffer">Pixels to write into when large enough (then the bitmap's bytes run past its
+    /// last pixel); a caller that uploads and forgets the bitmap passes the last one's, so a new label costs no new array.</param>
+    public TextBitmap Rasterize(ShapedText shaped, float pixelSize, SKColor? color = null, byte[]? buffer = null)
     {
         ArgumentNullException.ThrowIfNull(shaped);
         if (!(pixelSize > 0) || float.IsInfinity(pixelSize))
@@ -38,7 +40,7 @@ public sealed class TextRasterizer
             DrawRuns(canvas, paint, shaped, pixelSize, originX, baselineY);
         }
 
-        var rgba = ToStraightRgba(mask, ink);
+        var rgba = ToStraightRgba(mask, ink, buffer);
         return new TextBitmap(width, height, rgba, originX, baselineY, layout.Advance, -layout.Ascent, layout.Descent);
     }
 
@@ -173,13 +175,13 @@ public sealed class TextRasterizer
         Embolden = face.SyntheticBold,
     };
 
-    private static byte[] ToStraightRgba(SKBitmap mask, SKColor ink)
+    private static byte[] ToStraightRgba(SKBitmap mask, SKColor ink, byte[]? buffer)
     {
         var width = mask.Width;
         var height = mask.Height;
         var rowBytes = mask.RowBytes;
         var coverage = mask.GetPixelSpan();
-        var rgba = new byte[width * height * 4];
+        var rgba = buffer is not null && buffer.Length >= width * height * 4 ? buffer : new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
             var row = y * rowBytes;

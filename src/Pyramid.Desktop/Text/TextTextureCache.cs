@@ -5,14 +5,22 @@ namespace Pyramid.Desktop.Text;
 /// <summary>
 /// The renderer's way to draw text: labels shaped, rasterised in white and uploaded once, then kept as
 /// Raylib textures keyed by (text, pixel size, weight, language) and evicted least-recently-used. A hit
-/// allocates nothing, so drawing the same labels every frame is free of garbage. Needs the window's GL
+/// allocates nothing, so drawing the same labels every frame is free of garbage. A label not drawn for
+/// <see cref="IdleFrames"/> frames is let go (a few a frame), so text that keeps changing, such as a
+/// countdown, holds a handful of textures instead of one per value it showed. Needs the window's GL
 /// context; call from the drawing thread.
 /// </summary>
 public sealed class TextTextureCache : IDisposable
 {
     private readonly TextShaper shaper;
     private readonly TextRasterizer rasterizer;
+    /// <summary>About ten seconds at 60 frames a second: long enough that a menu opened again finds its labels.</summary>
+    public const int IdleFrames = 600;
+
+    private const int EvictionsPerFrame = 4;
+
     private readonly LruCache<TextKey, TextTexture> cache;
+    private byte[]? pixels;
     private bool disposed;
 
     /// <param name="capacity">Most labels kept at once.</param>
@@ -48,10 +56,18 @@ public sealed class TextTextureCache : IDisposable
 
         Misses++;
         var shaped = shaper.Shape(text, weight, cultureName);
-        var bitmap = rasterizer.Rasterize(shaped, pixelSize);
+        var bitmap = rasterizer.Rasterize(shaped, pixelSize, buffer: pixels);
+        pixels = bitmap.Rgba;
         var texture = Upload(bitmap);
         cache.Add(key, texture, (long)bitmap.Width * bitmap.Height * 4);
         return texture;
+    }
+
+    /// <summary>Once a frame, after drawing: lets go of labels idle for <see cref="IdleFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        cache.Clock++;
+        _ = cache.EvictIdle(cache.Clock - IdleFrames, EvictionsPerFrame);
     }
 
     /// <summary>Uploads a bitmap as an RGBA8 texture with bilinear filtering.</summary>

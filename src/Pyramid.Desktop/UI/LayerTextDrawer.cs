@@ -74,6 +74,9 @@ public sealed class LayerTextDrawer : ITextDrawer, IDisposable
         Raylib.DrawTexturePro(label.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
+    /// <summary>Once a frame, after the frame's text is drawn.</summary>
+    public void EndFrame() => cache.EndFrame();
+
     public void Dispose()
     {
         cache.Dispose();

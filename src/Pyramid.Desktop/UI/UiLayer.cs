@@ -186,6 +186,12 @@ public sealed class UiLayer : IDisposable
 
     // ----- Drawing -----
 
+    /// <summary>
+    /// True when the last frame's interface drew an opaque image over the whole screen (a loading screen's
+    /// backdrop, a fade at black): the 3D pass under it cannot be seen.
+    /// </summary>
+    public bool CoveredScreen { get; private set; }
+
     /// <summary>Lays out and draws every canvas into the current target of the given logical size.</summary>
     public void Draw(int width, int height)
     {
@@ -193,6 +199,9 @@ public sealed class UiLayer : IDisposable
         UIStack.ApplyAll(world, metrics, new System.Numerics.Vector2(width, height));
         lastWidth = width;
         lastHeight = height;
+        covering = false;
+        coverWidth = width;
+        coverHeight = height;
         buttons.Clear();
         scrollBars.Clear();
         canvases.Clear();
@@ -233,6 +242,8 @@ public sealed class UiLayer : IDisposable
             mirrored = UILayout.Mirrored(canvas);
             DrawNode(canvas.GameObject, root, scale, isCanvas: true);
         }
+
+        CoveredScreen = covering;
 
         var count = 0;
         foreach (var b in buttons)
@@ -381,6 +392,10 @@ public sealed class UiLayer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, 8, MathF.Max(1f, (focused ? 3f : 1.5f) * scale), edge);
     }
 
+    private bool covering;
+    private int coverWidth;
+    private int coverHeight;
+
     private void DrawImage(Image image, Rect r, float scale)
     {
         var fill = Math.Clamp(image.fillAmount, 0f, 1f);
@@ -397,6 +412,11 @@ public sealed class UiLayer : IDisposable
         }
 
         var color = SceneRenderer.ToRaylib(image.color);
+        if (color.A == 255 && image.cornerRadius <= 0f && rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= coverWidth - 0.5f && rect.Y + rect.Height >= coverHeight - 0.5f)
+        {
+            covering = true;
+        }
+
         if (image.cornerRadius > 0f)
         {
             Raylib.DrawRectangleRounded(ToRectangle(rect), Roundness(image.cornerRadius * scale, rect), 8, color);

@@ -10,6 +10,7 @@ using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
 using Pyramid.Engine.Platform;
+using Pyramid.Kit;
 using Pyramid.Kit.UI;
 using Pyramid.Services.Ads;
 using Raylib_cs;
@@ -39,6 +40,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private readonly MouseCapture capture = new();
     private readonly LevelThumbnails thumbnails;
     private readonly QuitRequest quit;
+    private readonly ScaledScenePass scenePass = new();
+    private readonly KitSettings settings;
     private bool captured;
     private bool hadFocus = true;
     private double accumulator;
@@ -54,7 +57,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         Console = new GameConsole(world);
         ConsoleCommands.AddTo(Console, runtime);
         text = new LayerTextDrawer(runtime.Log);
-        renderer = new SceneRenderer(world, runtime.Log);
+        renderer = new SceneRenderer(world, runtime.Log, new TextureCache(runtime.TextureCacheFolder));
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text) { KeyPressed = input.Pressed };
         world.AddService<IApplicationExit>(this);
@@ -67,6 +70,9 @@ public sealed class GameSession : IDisposable, IApplicationExit
         ui.Sprites.Thumbnails = thumbnails;
         quit = world.GetService<QuitRequest>() ?? new QuitRequest();
         world.AddService(quit);
+        settings = KitSettings.For(world);
+        Scaler.Setting = settings.RenderScale;
+        settings.Changed += OnSettingChanged;
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -85,6 +91,24 @@ public sealed class GameSession : IDisposable, IApplicationExit
     /// <summary>Whether the mouse is held for looking; overlays free it through the world input's WantPointer.</summary>
     public MouseCapture Capture => capture;
 
+
+    public LayerTextDrawer Text => text;
+
+    /// <summary>The 3D pass's internal scale: the player's setting, and Auto's frame-time budget.</summary>
+    public RenderScaler Scaler { get; } = new();
+
+    /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
+    public (int Width, int Height) SceneSize => scenePass.LastSize;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == KitSettings.RenderScaleKey)
+        {
+            Scaler.Setting = settings.RenderScale;
+        }
+    }
+
+
     /// <summary>The first scene of the game: the studio logo, else the splash, else the first level.</summary>
     public static string FirstScene(GameRuntime runtime)
     {
@@ -100,9 +124,13 @@ public sealed class GameSession : IDisposable, IApplicationExit
         return library.SceneNames.Count > 0 ? library.SceneNames[0] : throw new InvalidOperationException($"No scenes in {library.Folder}.");
     }
 
+    /// <summary>A new scene's scenery is merged over several frames of at most this, so none runs long.</summary>
+    public static readonly TimeSpan BuildSlice = TimeSpan.FromMilliseconds(10);
+
     /// <summary>Runs until the window is closed or the game asks to quit.</summary>
     public void Run()
     {
+        renderer.BuildBudget = BuildSlice;
         while (!Raylib.WindowShouldClose() && !quitting && !quit.Requested)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
@@ -164,8 +192,10 @@ public sealed class GameSession : IDisposable, IApplicationExit
 
             // One level picture a frame at most, outside the frame's drawing.
             thumbnails.MakeNext();
+            Scaler.BudgetMs = 1000.0 / window.TargetFps;
+            Scaler.Frame(Raylib.GetFrameTime() * 1000.0);
             Raylib.BeginDrawing();
-            DrawFrame(window.Width, window.Height, toTexture: false, window.Density);
+            DrawFrame(window.Width, window.Height, window.Density);
             Raylib.EndDrawing();
             sound?.Update(renderer.LastView);
 
@@ -200,10 +230,21 @@ public sealed class GameSession : IDisposable, IApplicationExit
         }
     }
 
-    /// <summary>Draws one frame (scene, interface, console) into the current target of that logical size.</summary>
-    public void DrawFrame(int width, int height, bool toTexture, float density = 1f)
+    /// <summary>
+    /// Draws one frame (the scene at the scaler's scale, the interface, the console) of that logical size
+    /// into the window, or into <paramref name="outer"/> (begun by the caller) when given.
+    /// </summary>
+    public void DrawFrame(int width, int height, float density = 1f, RenderTexture2D? outer = null)
     {
-        renderer.Draw(width, height, toTexture);
+        if (outer is null && ui.CoveredScreen)
+        {
+            // Under the last frame's opaque full-screen picture (the loading screen) nothing of the scene shows.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else
+        {
+            scenePass.Draw(renderer, width, height, density, Scaler.Scale, outer);
+        }
         VideoDrawer.Draw(world, width, height);
         text.Density = density;
         ads?.PrepareLayout(width, height);
@@ -211,6 +252,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         ads?.Draw(width, height);
         overlay.Draw(width, height);
         ads?.DrawScreenLog(width, height);
+        text.EndFrame();
     }
 
     /// <summary>Draws a frame into a render texture of the given size and writes it as a PNG.</summary>
@@ -220,7 +262,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         try
         {
             Raylib.BeginTextureMode(target);
-            DrawFrame(width, height, toTexture: true);
+            DrawFrame(width, height, 1f, target);
             Raylib.EndTextureMode();
             if (thumbnails.HasPending)
             {
@@ -231,7 +273,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
                 }
 
                 Raylib.BeginTextureMode(target);
-                DrawFrame(width, height, toTexture: true);
+                DrawFrame(width, height, 1f, target);
                 Raylib.EndTextureMode();
             }
 
@@ -265,6 +307,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     public void Dispose()
     {
         clicks?.Dispose();
+        settings.Changed -= OnSettingChanged;
+        scenePass.Dispose();
         sound?.Dispose();
         thumbnails.Dispose();
         ui.Dispose();

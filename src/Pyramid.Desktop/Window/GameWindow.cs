@@ -42,6 +42,9 @@ public sealed class GameWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>The frame rate the window paces itself to (the display's refresh rate).</summary>
+    public int TargetFps { get; private set; } = 60;
+
     /// <summary>Device pixels per logical pixel.</summary>
     public float Density => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 
@@ -91,7 +94,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        TargetFps = refresh is >= 30 and <= 360 ? refresh : 60;
+        Raylib.SetTargetFPS(TargetFps);
         savedWidth = width;
         savedHeight = height;
         if (options.Width is not null)

@@ -8,10 +8,10 @@ namespace Pyramid.Kit.UI;
 
 /// <summary>
 /// The settings screen: master, music and effects volume, fullscreen, mouse sensitivity, invert look,
-/// on-screen controls and language, each stored in the preferences as soon as it changes, and the ad
+/// on-screen controls, render scale and language, each stored in the preferences as soon as it changes, and the ad
 /// consent ("AdConsent", kept by the ad service; the row is optional). Rows are child objects by name:
 /// slider rows hold "Minus", "Bar" (a scroll bar), "Plus" and "Value"; toggle rows a "Toggle" button;
-/// the language row "Prev", "Value" and "Next"; and a "Back" button closes the panel.
+/// the language and render scale rows "Prev", "Value" and "Next"; and a "Back" button closes the panel.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -26,6 +26,7 @@ public sealed class SettingsPanel : Behaviour
     private readonly List<Slider> sliders = [];
     private readonly List<Toggle> toggles = [];
     private Text? languageValue;
+    private Text? scaleValue;
     private KitSettings? settings;
     private bool syncing;
 
@@ -68,6 +69,14 @@ public sealed class SettingsPanel : Behaviour
         languageValue = Hierarchy.Require<Text>(language, "Value");
         Hierarchy.Require<Button>(language, "Prev").Clicked += () => StepLanguage(-1);
         Hierarchy.Require<Button>(language, "Next").Clicked += () => StepLanguage(1);
+        // The render scale row is optional, so panels built before it still load.
+        if (Transform.Find("RenderScale")?.GameObject is { } scale)
+        {
+            scaleValue = Hierarchy.Require<Text>(scale, "Value");
+            Hierarchy.Require<Button>(scale, "Prev").Clicked += () => StepScale(-1);
+            Hierarchy.Require<Button>(scale, "Next").Clicked += () => StepScale(1);
+        }
+
         Hierarchy.Require<Button>(GameObject, "Back").Clicked += Close;
     }
 
@@ -162,6 +171,22 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    private void StepScale(int by)
+    {
+        var scales = KitSettings.RenderScales;
+        var at = 0;
+        for (var i = 0; i < scales.Count; i++)
+        {
+            if (scales[i] == settings!.RenderScale)
+            {
+                at = i;
+            }
+        }
+
+        settings!.RenderScale = scales[(at + by + scales.Count) % scales.Count];
+        Refresh();
+    }
+
     // Texts change only when a value does, so an open panel costs nothing per frame.
     private void Refresh()
     {
@@ -198,6 +223,11 @@ public sealed class SettingsPanel : Behaviour
         if (languageValue is not null)
         {
             languageValue.text = settings.LanguageName;
+        }
+
+        if (scaleValue is not null)
+        {
+            scaleValue.text = KitSettings.ScaleName(settings.RenderScale);
         }
     }
 }

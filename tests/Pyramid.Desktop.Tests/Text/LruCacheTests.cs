@@ -25,6 +25,29 @@ public sealed class LruCacheTests
     }
 
     [Fact]
+    public void Entries_idle_since_a_clock_mark_go_oldest_first_a_few_at_a_time()
+    {
+        var cache = new LruCache<string, int>(100, 1000, (key, _) => evicted.Add(key));
+        cache.Add("menu", 1, 1);
+        cache.Add("04 : 59", 2, 1);
+        cache.Clock = 10;
+        cache.Add("04 : 58", 3, 1);
+        cache.Add("04 : 57", 4, 1);
+        Assert.True(cache.TryGet("menu", out _));
+        cache.Clock = 20;
+        cache.Add("04 : 56", 5, 1);
+
+        Assert.Equal(1, cache.EvictIdle(usedBefore: 10, most: 5));
+        Assert.Equal(["04 : 59"], evicted);
+        Assert.Equal(1, cache.EvictIdle(usedBefore: 20, most: 1));
+        Assert.Equal(["04 : 59", "04 : 58"], evicted);
+        Assert.Equal(2, cache.EvictIdle(usedBefore: 20, most: 5));
+        Assert.Equal(["04 : 59", "04 : 58", "04 : 57", "menu"], evicted);
+        Assert.True(cache.TryGet("04 : 56", out _));
+        Assert.Equal(1, cache.Count);
+    }
+
+    [Fact]
     public void Over_the_cost_budget_old_entries_go_but_the_newest_stays()
     {
         var cache = new LruCache<string, int>(100, 10, (key, _) => evicted.Add(key));

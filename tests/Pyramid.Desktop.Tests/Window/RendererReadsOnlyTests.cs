@@ -38,7 +38,7 @@ public sealed class RendererReadsOnlyTests(WindowThread window)
             if (session is not null)
             {
                 Raylib.BeginDrawing();
-                session.DrawFrame(WindowThread.Width, WindowThread.Height, toTexture: false);
+                session.DrawFrame(WindowThread.Width, WindowThread.Height);
                 Raylib.EndDrawing();
             }
         }

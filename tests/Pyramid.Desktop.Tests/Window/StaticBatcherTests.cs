@@ -98,10 +98,82 @@ public sealed class StaticBatcherTests(WindowThread window)
         Assert.Equal(0, differing);
     }
 
+    [Fact]
+    public void SceneryMergedASliceAFrameEndsAsTheSamePicture()
+    {
+        var (slicedFrames, sliced, whole) = window.Run(() =>
+        {
+            using var runtime = new GameRuntime(window.NewDataFolder(), echoLog: false);
+            var first = Path.Combine(runtime.DataFolder, "sliced.png");
+            var second = Path.Combine(runtime.DataFolder, "whole.png");
+            var frames = 0;
+            using var session = new GameSession(runtime, window.Window, withSound: false);
+            session.Renderer.BuildBudget = TimeSpan.FromTicks(1);
+            runtime.World.Scenes.LoadNow("EgyptLevel1");
+            do
+            {
+                Draw(session);
+                frames++;
+            }
+            while (session.Renderer.Batcher.IsBuilding && frames < 10_000);
+
+            session.SaveScreenshot(first, 480, 270);
+
+            // The same world merged in one go.
+            session.Renderer.Batcher.Build(runtime.World);
+            session.SaveScreenshot(second, 480, 270);
+            return (frames, new PngPixels(first), new PngPixels(second));
+        });
+
+        Assert.True(slicedFrames > 20, $"the build took only {slicedFrames} frames of one tick each");
+        Assert.Equal(sliced.Width, whole.Width);
+        var differing = 0;
+        for (var y = 0; y < sliced.Height; y++)
+        {
+            for (var x = 0; x < sliced.Width; x++)
+            {
+                differing += sliced.At(x, y) != whole.At(x, y) ? 1 : 0;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    [Fact]
+    public void AWallHiddenWhileTheSceneryIsMergedStaysHidden()
+    {
+        var (hidden, shown) = window.Run(() =>
+        {
+            using var runtime = new GameRuntime(window.NewDataFolder(), echoLog: false);
+            using var session = new GameSession(runtime, window.Window, withSound: false);
+            session.Renderer.BuildBudget = TimeSpan.FromTicks(1);
+            runtime.World.Scenes.LoadNow("Showcase");
+            var wall = runtime.World.FindByPath("Chamber/Wall West")!;
+            for (var i = 0; i == 0 || (session.Renderer.Batcher.IsBuilding && i < 10_000); i++)
+            {
+                if (i == 3)
+                {
+                    wall.SetActive(false);
+                }
+
+                runtime.World.Step();
+                Draw(session);
+            }
+
+            Draw(session);
+            var without = session.Renderer.Stats.Triangles;
+            wall.SetActive(true);
+            Draw(session);
+            return (without, session.Renderer.Stats.Triangles);
+        });
+
+        Assert.True(hidden < shown, $"the wall hidden during the build still drew ({hidden} triangles, {shown} with it shown)");
+    }
+
     private static void Draw(GameSession session)
     {
         Raylib.BeginDrawing();
-        session.DrawFrame(WindowThread.Width, WindowThread.Height, toTexture: false);
+        session.DrawFrame(WindowThread.Width, WindowThread.Height);
         Raylib.EndDrawing();
     }
 }

@@ -75,6 +75,9 @@ public sealed class PauseMenuTests : IDisposable
         Button("SettingsPanel/InvertLook/Toggle").Press();
         Button("SettingsPanel/TouchControls/Toggle").Press();
         Button("SettingsPanel/Language/Next").Press();
+        Assert.Equal("Auto", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/RenderScale/Value").text);
+        Button("SettingsPanel/RenderScale/Prev").Press();
+        Button("SettingsPanel/RenderScale/Prev").Press();
         host.Get<ScrollBar>("KitHUD/PauseCanvas/SettingsPanel/MouseSensitivity/Bar").Value = 1f;
 
         var prefs = host.Preferences;
@@ -87,6 +90,12 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("90%", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/MasterVolume/Value").text);
         Assert.Equal("On", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/InvertLook/Toggle/Label").text);
         Assert.Equal("Brasil", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/Language/Value").text);
+        Assert.Equal(75, prefs.GetInt(KitSettings.RenderScaleKey));
+        Assert.Equal("75 %", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/RenderScale/Value").text);
+        Button("SettingsPanel/RenderScale/Next").Press();
+        Button("SettingsPanel/RenderScale/Next").Press();
+        Assert.Equal("Auto", host.Get<Text>("KitHUD/PauseCanvas/SettingsPanel/RenderScale/Value").text);
+        Assert.Equal(0, prefs.GetInt(KitSettings.RenderScaleKey));
 
         // Back returns to the menu; cancel then leaves the pause.
         Button("SettingsPanel/Back").Press();

@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Pyramid.Desktop.Bench;
+
+/// <summary>The bench's lines, printed as they come, and the summary line at the end.</summary>
+public sealed class BenchReport
+{
+    private readonly List<BenchLine> lines = [];
+    private readonly TextWriter output;
+
+    public BenchReport(TextWriter output)
+    {
+        this.output = output;
+    }
+
+    /// <summary>False in the short form: the figures are printed, no goal is judged.</summary>
+    public bool JudgeGoals { get; init; } = true;
+
+    public IReadOnlyList<BenchLine> Lines => lines;
+
+    public void Add(BenchLine line)
+    {
+        lines.Add(line);
+        var verdict = line.Score is null || !JudgeGoals ? "" : line.Met ? "  met" : "  NOT MET";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{line.Name}: {line.Figure}  baseline {line.Baseline}  ratio {line.Ratio:0.00}  goal {line.Goal}{verdict}"));
+        output.Flush();
+    }
+
+    /// <summary>`bench: N of M goals met; worst RATIO NAME`, the worst being the figure furthest over (or nearest to) its goal.</summary>
+    public string Summary()
+    {
+        var judged = lines.Where(l => l.Score is not null).ToList();
+        if (judged.Count == 0)
+        {
+            return "bench: 0 of 0 goals met";
+        }
+
+        var worst = judged.MaxBy(l => l.Score!.Value)!;
+        var met = JudgeGoals ? judged.Count(l => l.Met) : 0;
+        var text = string.Create(CultureInfo.InvariantCulture, $"bench: {met} of {judged.Count} goals met; worst {worst.Score:0.00} {worst.Name}");
+        return JudgeGoals ? text : text + " (short form: no goal judged)";
+    }
+
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2.0;
+    }
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}

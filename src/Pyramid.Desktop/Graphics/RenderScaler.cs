@@ -1,0 +1,111 @@
+namespace Pyramid.Desktop.Graphics;
+
+/// <summary>
+/// The internal scale of the 3D pass. A fixed setting is used as it is; Auto keeps frames within the
+/// frame-time budget: when most of the last half second of frames ran long it draws the scene one step
+/// smaller, and after a quiet spell it tries one step larger again, going back at once (and waiting
+/// twice as long before the next try) if that runs long. A lone slow frame (a scene load, a hitch)
+/// changes nothing. Allocates nothing per frame.
+/// </summary>
+public sealed class RenderScaler
+{
+    /// <summary>The player's setting: Auto, or a fixed percentage.</summary>
+    public const int Auto = 0;
+
+    /// <summary>The scales Auto moves between, largest first.</summary>
+    public static readonly float[] Steps = [1f, 0.85f, 0.75f, 0.6f, 0.5f];
+
+    /// <summary>The frames a decision looks back over (half a second at 60 fps).</summary>
+    public const int Window = 30;
+
+    private const double Slack = 1.06;
+    private const int FirstHold = 300;
+    private const int LongestHold = 3600;
+    private const int ProbeFrames = 120;
+
+    private readonly bool[] late = new bool[Window];
+    private int filled;
+    private int next;
+    private int lateCount;
+    private int step;
+    private int quietFrames;
+    private int hold = FirstHold;
+    private int probing;
+
+    /// <summary>Auto (0) or 100, 75, 50.</summary>
+    public int Setting { get; set; } = Auto;
+
+    /// <summary>The time one frame may take, milliseconds (the display's frame at the target rate).</summary>
+    public double BudgetMs { get; set; } = 1000.0 / 60.0;
+
+    /// <summary>The scale to draw the 3D pass at this frame.</summary>
+    public float Scale => Setting == Auto ? Steps[step] : Math.Clamp(Setting, 25, 100) / 100f;
+
+    /// <summary>Times Auto stepped down or up since the start (for the bench and the console).</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>Tells how long the last frame took, from one frame's start to the next.</summary>
+    public void Frame(double milliseconds)
+    {
+        if (Setting != Auto)
+        {
+            return;
+        }
+
+        var isLate = milliseconds > BudgetMs * Slack;
+        if (filled == Window)
+        {
+            lateCount -= late[next] ? 1 : 0;
+        }
+        else
+        {
+            filled++;
+        }
+
+        late[next] = isLate;
+        lateCount += isLate ? 1 : 0;
+        next = (next + 1) % Window;
+
+        if (filled == Window && lateCount * 3 >= Window * 2)
+        {
+            if (probing > 0)
+            {
+                // The larger step did not fit: back, and a longer wait before the next try.
+                hold = Math.Min(hold * 2, LongestHold);
+            }
+
+            if (step < Steps.Length - 1)
+            {
+                step++;
+                Changes++;
+            }
+
+            probing = 0;
+            Restart();
+            return;
+        }
+
+        if (probing > 0 && --probing == 0)
+        {
+            // The larger step held: the next try comes at the first wait again.
+            hold = FirstHold;
+        }
+
+        if (step > 0 && probing == 0 && ++quietFrames >= hold)
+        {
+            step--;
+            Changes++;
+            probing = ProbeFrames;
+            Restart();
+        }
+    }
+
+    private void Restart()
+    {
+        Array.Clear(late);
+        filled = 0;
+        next = 0;
+        lateCount = 0;
+        quietFrames = 0;
+    }
+}

@@ -1,0 +1,73 @@
+using Pyramid.Desktop.Graphics;
+
+namespace Pyramid.Desktop.Tests.Graphics;
+
+/// <summary>Auto's frame-time budget: down when frames keep running long, back up only when it fits.</summary>
+public sealed class RenderScalerTests
+{
+    private static void Run(RenderScaler scaler, int frames, double ms)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            scaler.Frame(ms);
+        }
+    }
+
+    [Fact]
+    public void FramesWithinTheBudgetKeepFullScaleAndALoneHitchChangesNothing()
+    {
+        var scaler = new RenderScaler();
+        Run(scaler, 100, 12);
+        scaler.Frame(400);
+        Run(scaler, 5, 17.9);
+        Run(scaler, 100, 12);
+
+        Assert.Equal(1f, scaler.Scale);
+        Assert.Equal(0, scaler.Changes);
+    }
+
+    [Fact]
+    public void SteadyLongFramesStepDownOneStepAtATimeToTheSmallest()
+    {
+        var scaler = new RenderScaler();
+        Run(scaler, RenderScaler.Window, 18);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+
+        Run(scaler, RenderScaler.Window * 10, 40);
+        Assert.Equal(RenderScaler.Steps[^1], scaler.Scale);
+    }
+
+    [Fact]
+    public void AfterAQuietSpellItTriesOneStepUpAndWaitsLongerEachTimeThatFails()
+    {
+        var scaler = new RenderScaler();
+        Run(scaler, RenderScaler.Window, 18);
+        Run(scaler, 299, 14);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        scaler.Frame(14);
+        Assert.Equal(1f, scaler.Scale);
+
+        // Full scale runs long again: straight back, then twice the wait before the next try.
+        Run(scaler, RenderScaler.Window, 18);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        Run(scaler, 599, 14);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        scaler.Frame(14);
+        Assert.Equal(1f, scaler.Scale);
+
+        // A try that holds stays.
+        Run(scaler, 1000, 14);
+        Assert.Equal(1f, scaler.Scale);
+    }
+
+    [Theory]
+    [InlineData(100, 1f)]
+    [InlineData(75, 0.75f)]
+    [InlineData(50, 0.5f)]
+    public void AFixedSettingIgnoresFrameTimes(int setting, float scale)
+    {
+        var scaler = new RenderScaler { Setting = setting };
+        Run(scaler, 500, 50);
+        Assert.Equal(scale, scaler.Scale);
+    }
+}
