@@ -101,7 +101,8 @@ public sealed class BenchRunner
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             info.FileName = self;
-            info.ArgumentList.Add(typeof(BenchRunner).Assembly.Location);
+            // Under the dotnet host the program is its dll beside the host's arguments; a single-file build has none.
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchRunner).Assembly.GetName().Name + ".dll"));
         }
         else
         {
