@@ -150,11 +150,11 @@ public sealed class GameConsole
             switch (verb)
             {
                 case "save":
-                    Store().SaveBool(true, key);
+                    Saved(Store(), s => s.SaveBool(true, key), $"flag save {key}");
                     o.Pair("flag", $"{key} = true");
                     break;
                 case "delete":
-                    Store().Delete(key);
+                    Saved(Store(), s => s.Delete(key), $"flag delete {key}");
                     o.Pair("deleted", key);
                     break;
                 default:
@@ -175,11 +175,11 @@ public sealed class GameConsole
                     var value = Arg(a, 2, "VALUE");
                     if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
                     {
-                        prefs.SetInt(key, number);
+                        Saved(prefs, p => p.SetInt(key, number), $"pref set {key}");
                     }
                     else
                     {
-                        prefs.SetString(key, value);
+                        Saved(prefs, p => p.SetString(key, value), $"pref set {key}");
                     }
 
                     o.Pair("pref", $"{key} = {value}");
@@ -260,6 +260,18 @@ public sealed class GameConsole
     }
 
     public static string Format(Vector3 v) => $"{Format(v.X)} {Format(v.Y)} {Format(v.Z)}";
+
+    // The store never throws on a failed save (game code does not check), so the console asks it.
+    private static void Saved<T>(T store, Action<T> write, string what)
+    {
+        var status = store as ISaveStatus;
+        var failedBefore = status?.FailedWrites ?? 0;
+        write(store);
+        if (status is not null && status.FailedWrites != failedBefore)
+        {
+            throw new ConsoleException($"{what} was not saved: {status.SaveProblem}");
+        }
+    }
 
     private IProgressStore Store() => world.GetService<IProgressStore>() ?? throw new ConsoleException("no progress store");
 
