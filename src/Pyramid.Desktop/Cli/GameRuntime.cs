@@ -20,7 +20,6 @@ public sealed class GameRuntime : IDisposable
     {
         RegisterComponentKinds();
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
-        Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
         {
@@ -35,6 +34,16 @@ public sealed class GameRuntime : IDisposable
         World.AddService<IPreferences>(preferences);
         ProgressStore.Use(progress);
         PlatformSetup.Install(this);
+    }
+
+    /// <summary>Refuses a scene name the shipped scenes do not hold, naming the ones they do; before any file is opened.</summary>
+    public static void RequireScene(string scene)
+    {
+        var library = new SceneLibrary(ScenesFolder);
+        if (!library.Contains(scene))
+        {
+            throw new UsageException($"unknown scene '{scene}' (scenes: {string.Join(", ", library.SceneNames)})");
+        }
     }
 
     public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");

@@ -21,12 +21,13 @@ public static class PlayVerb
             throw new UsageException("--windowed needs a size, such as 1280x720");
         }
 
-        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: true);
-        var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
-        if (runtime.World.Scenes.Library?.Contains(scene) != true)
+        if (options.Get("scene") is { } named)
         {
-            throw new UsageException($"unknown scene '{scene}'");
+            GameRuntime.RequireScene(named);
         }
+
+        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: true);
+        var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
 
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World));
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));

@@ -21,6 +21,9 @@ public sealed class GameSession : IDisposable
 {
     private const int MaxStepsPerFrame = 8;
 
+    /// <summary>Ten seconds of game time: the most a `step` or `wait` typed in the window may hold a frame up.</summary>
+    public const int WindowConsoleFrameLimit = 600;
+
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly GameWindow window;
@@ -77,6 +80,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
+        Console.MaxFramesPerCommand = WindowConsoleFrameLimit;
         while (!Raylib.WindowShouldClose())
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);

@@ -45,6 +45,11 @@ public sealed class GameConsole
         Add("step", "step [N]", "runs N frames (default 1)", (a, o) =>
         {
             var n = a.Count > 0 ? ParseInt(a[0]) : 1;
+            if (n > MaxFramesPerCommand)
+            {
+                throw new ConsoleException($"step runs at most {MaxFramesPerCommand} frames at a time here, not {n}");
+            }
+
             for (var i = 0; i < n; i++)
             {
                 world.Step();
@@ -54,7 +59,14 @@ public sealed class GameConsole
         });
         Add("wait", "wait SECONDS", "runs whole frames until that much game time has passed", (a, o) =>
         {
-            var seconds = ParseFloat(Arg(a, 0, "SECONDS"));
+            var text = Arg(a, 0, "SECONDS");
+            var seconds = ParseFloat(text);
+            var most = MaxFramesPerCommand * World.FixedStep;
+            if (seconds < 0f || seconds > most + 1e-3f)
+            {
+                throw new ConsoleException($"wait takes 0 to {Format(most)} seconds here, not '{text}'");
+            }
+
             var frames = (int)Math.Ceiling((seconds / World.FixedStep) - 1e-4);
             for (var i = 0; i < frames; i++)
             {
@@ -197,7 +209,13 @@ public sealed class GameConsole
         });
     }
 
+    /// <summary>One hour of game time by default; the window's console sets less, so a command never freezes it.</summary>
+    public const int HeadlessFrameLimit = 216_000;
+
     public IEnumerable<ConsoleCommand> Commands => commands.Values;
+
+    /// <summary>The most frames one `step` or `wait` may run.</summary>
+    public int MaxFramesPerCommand { get; set; } = HeadlessFrameLimit;
 
     /// <summary>Adds or replaces a command.</summary>
     public void Add(string name, string usage, string summary, Action<IReadOnlyList<string>, ConsoleOutput> run) =>
@@ -217,7 +235,13 @@ public sealed class GameConsole
             throw new ConsoleException($"unknown command '{words[0]}' (try 'help')");
         }
 
-        command.Run(words.GetRange(1, words.Count - 1), output);
+        var arguments = words.GetRange(1, words.Count - 1);
+        if (arguments.Count > command.MaxArguments)
+        {
+            throw new ConsoleException($"'{words[0]}' takes at most {command.MaxArguments} argument(s), not {arguments.Count}: {command.Usage}");
+        }
+
+        command.Run(arguments, output);
     }
 
     public GameObject FindObject(string path) =>
