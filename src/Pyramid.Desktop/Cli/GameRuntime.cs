@@ -34,7 +34,11 @@ public sealed class GameRuntime : IDisposable
         World.AddService<IPreferences>(preferences);
         ProgressStore.Use(progress);
         PlatformSetup.Install(this);
+        SaveTrouble = new SaveTrouble(DataFolder, Log, progress, preferences);
     }
+
+    /// <summary>Whether saves reach the disk, for the player's notice and the console.</summary>
+    public SaveTrouble SaveTrouble { get; }
 
     /// <summary>Refuses a scene name the shipped scenes do not hold, naming the ones they do; before any file is opened.</summary>
     public static void RequireScene(string scene)

@@ -31,6 +31,7 @@ public sealed class GameSession : IDisposable
     private readonly SceneRenderer renderer;
     private readonly UiLayer ui;
     private readonly ConsoleOverlay overlay;
+    private readonly SaveNotice saveNotice;
     private readonly InputMapper input = new();
     private readonly SoundBridge? sound;
     private bool captured;
@@ -50,6 +51,7 @@ public sealed class GameSession : IDisposable
         renderer = new SceneRenderer(world, runtime.Log);
         ui = new UiLayer(world, text);
         overlay = new ConsoleOverlay(Console, text);
+        saveNotice = new SaveNotice(runtime.SaveTrouble, text);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -182,6 +184,7 @@ public sealed class GameSession : IDisposable
         renderer.Draw(width, height, toTexture);
         text.Density = density;
         ui.Draw(width, height);
+        saveNotice.Draw(width, height);
         overlay.Draw(width, height);
     }
 

@@ -26,6 +26,8 @@ internal sealed class SqliteDatabaseFile : IDisposable
 
     private const int HeaderSize = 100;
     private const int ApplicationIdOffset = 68;
+    private const int Busy = 5;
+    private const int Full = 13;
     private const int CannotOpen = 14;
 
     private static readonly string[] SideSuffixes = ["-wal", "-shm", "-journal"];
@@ -66,7 +68,8 @@ internal sealed class SqliteDatabaseFile : IDisposable
             Connection = OpenNotSaving();
             JournalMode = "memory";
             var shown = ShownFrom is null ? "starting empty" : $"showing what {ShownFrom} holds";
-            log.Error($"{format.Label}: cannot save to {Path}: {SaveProblem}; {shown}, and nothing of this run is saved");
+            var detail = e is StoreNotWritableException ? "" : $" ({e.Message})";
+            log.Error($"{format.Label}: cannot save to {Path}: {SaveProblem}{detail}; {shown}, and nothing of this run is saved");
         }
     }
 
@@ -252,9 +255,11 @@ internal sealed class SqliteDatabaseFile : IDisposable
     private string Describe(Exception e) => e switch
     {
         StoreNotWritableException => e.Message,
-        SqliteException s when (s.SqliteErrorCode & 0xFF) == CannotOpen =>
-            $"the files in {Folder} cannot be opened or created ({s.Message})",
-        UnauthorizedAccessException => $"permission denied ({e.Message})",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == CannotOpen => $"the folder {Folder} cannot be written",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == Busy => $"{Path} is in use by another run of the game",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == Full => $"the disk that holds {Folder} is full",
+        UnauthorizedAccessException => $"the folder {Folder} cannot be written",
+        IOException when !Directory.Exists(Folder) => $"the folder {Folder} cannot be made",
         _ => e.Message,
     };
 
