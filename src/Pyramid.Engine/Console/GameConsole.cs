@@ -217,7 +217,10 @@ public sealed class GameConsole
     /// <summary>The most frames one `step` or `wait` may run.</summary>
     public int MaxFramesPerCommand { get; set; } = HeadlessFrameLimit;
 
-    /// <summary>Adds or replaces a command.</summary>
+    /// <summary>
+    /// Adds or replaces a command. Its usage line also sets how many words it takes: more is an error,
+    /// unless a word of the usage ends in "..." (such as "VALUE...") and so takes the rest of the line.
+    /// </summary>
     public void Add(string name, string usage, string summary, Action<IReadOnlyList<string>, ConsoleOutput> run) =>
         commands[name] = new ConsoleCommand(name, usage, summary, run);
 
