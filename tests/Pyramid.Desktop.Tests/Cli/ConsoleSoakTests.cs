@@ -1,29 +1,47 @@
-using System.Globalization;
+using System.Diagnostics;
 
 namespace Pyramid.Desktop.Tests.Cli;
 
 /// <summary>
-/// A short random console soak over every scene; tools/console-soak.sh runs it for an hour
-/// (PYRAMID_CONSOLE_SOAK_SECONDS) and prints its summary line.
+/// A short random console soak over every scene, in a process of its own; tools/console-soak.sh runs
+/// the same for an hour and prints its summary line.
 /// </summary>
 public sealed class ConsoleSoakTests
 {
     [Fact]
-    public void RandomConsolePlayNeverLetsAnExceptionEscape()
+    public async Task RandomConsolePlayNeverLetsAnExceptionEscape()
     {
-        var seconds = int.TryParse(Environment.GetEnvironmentVariable("PYRAMID_CONSOLE_SOAK_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 8;
-        var seed = int.TryParse(Environment.GetEnvironmentVariable("PYRAMID_SOAK_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 16;
-        using var soak = new ConsoleSoak(seed);
-
-        soak.Run(TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(Math.Max(1, seconds / 60)));
-
-        var summary = soak.Summary(seconds) + $", seed {seed}";
-        if (Environment.GetEnvironmentVariable("PYRAMID_SOAK_REPORT") is { Length: > 0 } report)
+        var start = new ProcessStartInfo(DotnetHost())
         {
-            File.WriteAllLines(report, [summary, .. soak.Faults, soak.LastLoggedException ?? ""]);
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(ConsoleSoakProcess).Assembly.Location);
+        foreach (var word in new[] { "console-soak", "8", "16" })
+        {
+            start.ArgumentList.Add(word);
         }
 
-        Assert.True(soak.Faults.Count == 0, summary + "\n" + string.Join("\n", soak.Faults));
-        Assert.True(soak.SceneLoads > 1 && soak.Commands > 1000, summary);
+        using var soak = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var error = soak.StandardError.ReadToEndAsync();
+        var output = await soak.StandardOutput.ReadToEndAsync();
+        Assert.True(soak.WaitForExit(120_000), "the soak did not end");
+
+        Assert.True(soak.ExitCode == 0, output + await error);
+        Assert.StartsWith("console-soak: 8 s, ", output);
+        Assert.Contains(", 0 escaped the console,", output);
+    }
+
+    private static string DotnetHost()
+    {
+        var current = Environment.ProcessPath;
+        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
+        {
+            return current;
+        }
+
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }
