@@ -32,8 +32,8 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            System.Console.Error.WriteLine($"error: {ex.Message}");
-            System.Console.Error.WriteLine("try: pyramid help");
+            // One line, so a script or a player sees at once what was wrong.
+            System.Console.Error.WriteLine($"error: {ex.Message} (see: pyramid help)");
             return 2;
         }
         finally

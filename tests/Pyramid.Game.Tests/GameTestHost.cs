@@ -71,6 +71,18 @@ public sealed class GameTestHost : IDisposable
         }
     }
 
+    /// <summary>Runs an operation as its delayed call reaches it (private ones too), without stepping a frame.</summary>
+    public void RunDelayed(string path, string component, string operation)
+    {
+        var c = Get(path).Components.FirstOrDefault(x => x.KindName == component) ?? throw new InvalidOperationException($"'{path}' has no {component}");
+        if (!OperationTable.For(c.GetType()).TryGet(operation, out var op))
+        {
+            throw new InvalidOperationException($"'{component}' has no operation '{operation}'");
+        }
+
+        World.Run(c, op, null);
+    }
+
     public void Advance(float seconds) => Host.Advance(seconds);
 
     public void Step(int frames = 1) => Host.Step(frames);

@@ -1,23 +1,39 @@
 using Pyramid.Engine.Hosting;
+using Pyramid.Engine.Scenes;
 
 namespace Pyramid.Desktop.Cli;
 
-/// <summary>`pyramid console [--script FILE]`: the console on the headless host.</summary>
+/// <summary>`pyramid console [--script FILE] [--scene NAME] [--data-dir DIR] [--seed N] [--verbose]`: the console on the headless host.</summary>
 public static class ConsoleVerb
 {
     public static int Run(Options options)
     {
         options.Allow("script", "data-dir", "seed", "scene", "verbose");
-        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"),
-            randomSeed: options.Get("seed") is { } seed ? int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture) : null);
-        var host = new HeadlessHost(runtime.World);
-        ConsoleCommands.AddTo(host.Console, runtime);
-        if (options.Get("scene") is { } scene)
+        var script = options.GetExistingFile("script");
+        var seed = options.GetInt("seed");
+        var scene = options.Get("scene");
+        if (scene is not null)
         {
-            runtime.World.Scenes.LoadNow(scene);
+            GameRuntime.RequireScene(scene);
         }
 
-        using var input = options.Get("script") is { } path ? new StreamReader(path) : System.Console.In;
+        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"), randomSeed: seed);
+        var host = new HeadlessHost(runtime.World);
+        ConsoleCommands.AddTo(host.Console, runtime);
+        if (scene is not null)
+        {
+            try
+            {
+                runtime.World.Scenes.LoadNow(scene);
+            }
+            catch (SceneLoadException ex)
+            {
+                System.Console.Error.WriteLine($"error: scene '{scene}' does not load: {ex.Errors[0]}");
+                return 1;
+            }
+        }
+
+        using var input = script is not null ? new StreamReader(script) : System.Console.In;
         return host.RunScript(input, System.Console.Out, System.Console.Error) ? 0 : 1;
     }
 }

@@ -33,7 +33,6 @@ public sealed class GameRuntime : IDisposable
         ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
         CacheFolder = ResolveCache(dataDirectory, DataFolder);
         TextureCacheFolder = Graphics.TextureCache.ResolveFolder(dataDirectory);
-        Directory.CreateDirectory(DataFolder);
         Log = new Log();
         if (echoLog)
         {
@@ -75,6 +74,20 @@ public sealed class GameRuntime : IDisposable
         World.AddService<ILocalization>(Localization);
         Pyramid.Game.Platform.Localization.Use(Localization);
         PlatformSetup.Install(this);
+        SaveTrouble = new SaveTrouble(DataFolder, Log, progress, preferences);
+    }
+
+    /// <summary>Whether saves reach the disk, for the player's notice and the console.</summary>
+    public SaveTrouble SaveTrouble { get; }
+
+    /// <summary>Refuses a scene name the shipped scenes do not hold, naming the ones they do; before any file is opened.</summary>
+    public static void RequireScene(string scene)
+    {
+        var library = new SceneLibrary(ScenesFolder);
+        if (!library.Contains(scene))
+        {
+            throw new UsageException($"unknown scene '{scene}' (scenes: {string.Join(", ", library.SceneNames)})");
+        }
     }
 
     public static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");

@@ -22,13 +22,14 @@ public static class PlayVerb
             throw new UsageException("--windowed needs a size, such as 1280x720");
         }
 
-        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"), logToFile: true);
+        if (options.Get("scene") is { } named)
+        {
+            GameRuntime.RequireScene(named);
+        }
+
+        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"), logToFile: true);
         runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
         var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
-        if (runtime.World.Scenes.Library?.Contains(scene) != true)
-        {
-            throw new UsageException($"unknown scene '{scene}'");
-        }
 
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));

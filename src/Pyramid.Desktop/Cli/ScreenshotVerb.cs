@@ -14,12 +14,26 @@ namespace Pyramid.Desktop.Cli;
 /// </summary>
 public static class ScreenshotVerb
 {
+    /// <summary>Ten minutes of game time: enough for any scene, and the capture never runs away.</summary>
+    public const float MaxSeconds = 600f;
+
     public static int Run(Options options)
     {
         options.Allow("scene", "out", "seconds", "size", "render-scale", "console", "data-dir", "verbose");
         var scene = options.Require("scene");
         var output = options.Require("out");
-        var seconds = options.GetFloat("seconds", 2f);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(output))!;
+        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Directory.Exists(output))
+        {
+            throw new UsageException($"--out takes a .png file, not '{output}'");
+        }
+
+        if (!Directory.Exists(folder))
+        {
+            throw new UsageException($"--out: there is no folder '{folder}'");
+        }
+
+        var seconds = options.GetFloat("seconds", 2f, MaxSeconds);
         var (width, height) = options.GetSize("size") ?? (1280, 720);
         var scale = options.Get("render-scale");
         var percent = 100;
@@ -28,17 +42,9 @@ public static class ScreenshotVerb
             throw new UsageException($"--render-scale takes a percentage from 25 to 100, not '{scale}'");
         }
 
-        var script = options.Get("console");
-        if (script is not null && !File.Exists(script))
-        {
-            throw new UsageException($"no console script '{script}'");
-        }
-
-        using var runtime = new GameRuntime(options.Get("data-dir"), echoLog: options.Has("verbose"));
-        if (runtime.World.Scenes.Library?.Contains(scene) != true)
-        {
-            throw new UsageException($"unknown scene '{scene}'");
-        }
+        var script = options.GetExistingFile("console");
+        GameRuntime.RequireScene(scene);
+        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"));
 
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));

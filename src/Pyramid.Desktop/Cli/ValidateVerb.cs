@@ -9,7 +9,13 @@ public static class ValidateVerb
     {
         options.Allow("scenes");
         GameRuntime.RegisterComponentKinds();
-        var library = new SceneLibrary(options.Get("scenes") ?? GameRuntime.ScenesFolder);
+        var folder = options.Get("scenes");
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            throw new UsageException($"--scenes: there is no folder '{folder}'");
+        }
+
+        var library = new SceneLibrary(folder ?? GameRuntime.ScenesFolder);
         var names = library.SceneNames;
         if (names.Count == 0)
         {

@@ -16,11 +16,7 @@ public static class WalkthroughVerb
         options.Allow("levels", "data-dir", "seed", "verbose", "from-launch");
         var levels = options.Get("levels");
         var numbers = levels is null ? LevelRoutes.All.Select(r => r.Number).ToList() : ParseLevels(levels);
-        var seedText = options.Get("seed") ?? "1";
-        if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-        {
-            throw new UsageException($"--seed takes a whole number, not '{seedText}'");
-        }
+        var seed = options.GetInt("seed") ?? 1;
 
         var routes = new List<LevelRoute>();
         foreach (var n in numbers)
@@ -28,7 +24,7 @@ public static class WalkthroughVerb
             routes.Add(LevelRoutes.For(n) ?? throw new UsageException($"the walkthrough has no route for level {n}"));
         }
 
-        var given = options.Get("data-dir");
+        var given = options.GetFolder("data-dir");
         var folder = given ?? Path.Combine(Path.GetTempPath(), "pyramid-walkthrough-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -26,6 +26,9 @@ public sealed class GameSession : IDisposable, IApplicationExit
 {
     private const int MaxStepsPerFrame = 8;
 
+    /// <summary>Ten seconds of game time: the most a `step` or `wait` typed in the window may hold a frame up.</summary>
+    public const int WindowConsoleFrameLimit = 600;
+
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly GameWindow window;
@@ -35,6 +38,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private readonly ConsoleOverlay overlay;
     private readonly InputMapper input;
     private readonly X11Clicks? clicks;
+    private readonly SaveNotice saveNotice;
     private readonly SoundBridge? sound;
     private readonly AdScreen? ads;
     private readonly MouseCapture capture = new();
@@ -73,6 +77,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         settings = KitSettings.For(world);
         Scaler.Setting = settings.RenderScale;
         settings.Changed += OnSettingChanged;
+        saveNotice = new SaveNotice(runtime.SaveTrouble, text, runtime.Localization);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -131,6 +136,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
     public void Run()
     {
         renderer.BuildBudget = BuildSlice;
+        Console.MaxFramesPerCommand = WindowConsoleFrameLimit;
         while (!Raylib.WindowShouldClose() && !quitting && !quit.Requested)
         {
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
@@ -245,11 +251,13 @@ public sealed class GameSession : IDisposable, IApplicationExit
         {
             scenePass.Draw(renderer, width, height, density, Scaler.Scale, outer);
         }
+
         VideoDrawer.Draw(world, width, height);
         text.Density = density;
         ads?.PrepareLayout(width, height);
         ui.Draw(width, height);
         ads?.Draw(width, height);
+        saveNotice.Draw(width, height);
         overlay.Draw(width, height);
         ads?.DrawScreenLog(width, height);
         text.EndFrame();

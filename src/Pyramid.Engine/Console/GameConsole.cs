@@ -45,6 +45,11 @@ public sealed class GameConsole
         Add("step", "step [N]", "runs N frames (default 1)", (a, o) =>
         {
             var n = a.Count > 0 ? ParseInt(a[0]) : 1;
+            if (n > MaxFramesPerCommand)
+            {
+                throw new ConsoleException($"step runs at most {MaxFramesPerCommand} frames at a time here, not {n}");
+            }
+
             for (var i = 0; i < n; i++)
             {
                 world.Step();
@@ -54,7 +59,14 @@ public sealed class GameConsole
         });
         Add("wait", "wait SECONDS", "runs whole frames until that much game time has passed", (a, o) =>
         {
-            var seconds = ParseFloat(Arg(a, 0, "SECONDS"));
+            var text = Arg(a, 0, "SECONDS");
+            var seconds = ParseFloat(text);
+            var most = MaxFramesPerCommand * World.FixedStep;
+            if (seconds < 0f || seconds > most + 1e-3f)
+            {
+                throw new ConsoleException($"wait takes 0 to {Format(most)} seconds here, not '{text}'");
+            }
+
             var frames = (int)Math.Ceiling((seconds / World.FixedStep) - 1e-4);
             for (var i = 0; i < frames; i++)
             {
@@ -150,11 +162,11 @@ public sealed class GameConsole
             switch (verb)
             {
                 case "save":
-                    Store().SaveBool(true, key);
+                    Saved(Store(), s => s.SaveBool(true, key), $"flag save {key}");
                     o.Pair("flag", $"{key} = true");
                     break;
                 case "delete":
-                    Store().Delete(key);
+                    Saved(Store(), s => s.Delete(key), $"flag delete {key}");
                     o.Pair("deleted", key);
                     break;
                 default:
@@ -175,11 +187,11 @@ public sealed class GameConsole
                     var value = Arg(a, 2, "VALUE");
                     if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
                     {
-                        prefs.SetInt(key, number);
+                        Saved(prefs, p => p.SetInt(key, number), $"pref set {key}");
                     }
                     else
                     {
-                        prefs.SetString(key, value);
+                        Saved(prefs, p => p.SetString(key, value), $"pref set {key}");
                     }
 
                     o.Pair("pref", $"{key} = {value}");
@@ -251,9 +263,18 @@ public sealed class GameConsole
         });
     }
 
+    /// <summary>One hour of game time by default; the window's console sets less, so a command never freezes it.</summary>
+    public const int HeadlessFrameLimit = 216_000;
+
     public IEnumerable<ConsoleCommand> Commands => commands.Values;
 
-    /// <summary>Adds or replaces a command.</summary>
+    /// <summary>The most frames one `step` or `wait` may run.</summary>
+    public int MaxFramesPerCommand { get; set; } = HeadlessFrameLimit;
+
+    /// <summary>
+    /// Adds or replaces a command. Its usage line also sets how many words it takes: more is an error,
+    /// unless a word of the usage ends in "..." (such as "VALUE...") and so takes the rest of the line.
+    /// </summary>
     public void Add(string name, string usage, string summary, Action<IReadOnlyList<string>, ConsoleOutput> run) =>
         commands[name] = new ConsoleCommand(name, usage, summary, run);
 
@@ -271,7 +292,13 @@ public sealed class GameConsole
             throw new ConsoleException($"unknown command '{words[0]}' (try 'help')");
         }
 
-        command.Run(words.GetRange(1, words.Count - 1), output);
+        var arguments = words.GetRange(1, words.Count - 1);
+        if (arguments.Count > command.MaxArguments)
+        {
+            throw new ConsoleException($"'{words[0]}' takes at most {command.MaxArguments} argument(s), not {arguments.Count}: {command.Usage}");
+        }
+
+        command.Run(arguments, output);
     }
 
     public GameObject FindObject(string path) =>
@@ -314,6 +341,18 @@ public sealed class GameConsole
     }
 
     public static string Format(Vector3 v) => $"{Format(v.X)} {Format(v.Y)} {Format(v.Z)}";
+
+    // The store never throws on a failed save (game code does not check), so the console asks it.
+    private static void Saved<T>(T store, Action<T> write, string what)
+    {
+        var status = store as ISaveStatus;
+        var failedBefore = status?.FailedWrites ?? 0;
+        write(store);
+        if (status is not null && status.FailedWrites != failedBefore)
+        {
+            throw new ConsoleException($"{what} was not saved: {status.SaveProblem}");
+        }
+    }
 
     private IProgressStore Store() => world.GetService<IProgressStore>() ?? throw new ConsoleException("no progress store");
 

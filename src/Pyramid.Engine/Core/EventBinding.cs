@@ -43,9 +43,9 @@ public sealed class EventBinding
             return $"'{target.Path}' has no component '{component}'";
         }
 
-        if (!OperationTable.For(found.GetType()).TryGet(operation, out var op))
+        if (!OperationTable.For(found.GetType()).TryGetBindable(operation, out var op, out var refusal))
         {
-            return $"'{component}' has no operation '{operation}'";
+            return refusal is null ? $"'{component}' has no operation '{operation}'" : $"'{component}.{operation}': {refusal}";
         }
 
         if (!op.TryConvert(argument, out var converted))

@@ -9,7 +9,9 @@ namespace Pyramid.Engine.Core;
 /// The operations of a component kind that scenes, delayed calls and the console call by name.
 /// Built once per type and cached; each call goes through a compiled delegate, not reflection.
 /// An operation is a method of the kind (any visibility, static or not) returning nothing and taking
-/// nothing, or one text, number, whole number or boolean.
+/// nothing, or one text, number, whole number or boolean. Delayed calls reach all of them, as they
+/// name methods of their own behaviour; scene bindings and the console reach only the bindable ones
+/// (see <see cref="TryGetBindable"/>).
 /// </summary>
 public sealed class OperationTable
 {
@@ -50,13 +52,66 @@ public sealed class OperationTable
                 };
                 if (argument is OperationArgument kind)
                 {
-                    entries[method.Name] = new Entry(method, kind);
+                    entries[method.Name] = new Entry(method, kind, IsBindable(method));
                 }
             }
         }
     }
 
     public static OperationTable For(Type type) => Tables.GetOrAdd(type, static t => new OperationTable(t));
+
+    /// <summary>
+    /// An operation a scene binding or the console may call: a public instance method that the
+    /// component's own classes declare, and not one of the engine's life-cycle hooks (Awake, OnDestroy
+    /// and the rest, whatever their visibility in a subclass). The rule needs no mark on each operation,
+    /// so a new operation is bindable as soon as it is public.
+    /// </summary>
+    public bool TryGetBindable(string name, out Operation operation, out string? refusal)
+    {
+        refusal = null;
+        if (!entries.TryGetValue(name, out var entry))
+        {
+            operation = default;
+            return false;
+        }
+
+        if (!entry.Bindable)
+        {
+            operation = default;
+            refusal = LifeCycleHooks.Contains(name)
+                ? $"'{name}' is a life-cycle hook of the engine, not an operation a scene may bind"
+                : $"'{name}' is not a public operation of the component, so a scene may not bind it";
+            return false;
+        }
+
+        operation = entry.Operation;
+        return true;
+    }
+
+    private static readonly HashSet<string> LifeCycleHooks = HookNames();
+
+    // Every overridable method of the engine's base classes is a hook the engine itself calls.
+    private static HashSet<string> HookNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in new[] { typeof(Component), typeof(Behaviour) })
+        {
+            foreach (var method in type.GetMethods(flags))
+            {
+                if (method.IsVirtual && !method.IsFinal)
+                {
+                    names.Add(method.Name);
+                }
+            }
+        }
+
+        return names;
+    }
+
+    private static bool IsBindable(MethodInfo method) =>
+        method.IsPublic && !method.IsStatic && !LifeCycleHooks.Contains(method.Name) &&
+        method.DeclaringType != typeof(Component) && method.DeclaringType != typeof(Behaviour);
 
     public bool TryGet(string name, out Operation operation)
     {
@@ -77,13 +132,16 @@ public sealed class OperationTable
         private readonly MethodInfo method;
         private Operation? operation;
 
-        public Entry(MethodInfo method, OperationArgument argument)
+        public Entry(MethodInfo method, OperationArgument argument, bool bindable)
         {
             this.method = method;
             Argument = argument;
+            Bindable = bindable;
         }
 
         public OperationArgument Argument { get; }
+
+        public bool Bindable { get; }
 
         public Operation Operation => operation ??= Compile();
 

@@ -646,9 +646,9 @@ public sealed class World
     /// <summary>Calls an operation by name, as a scene binding does. Returns an error text or null.</summary>
     public string? Call(Component target, string operationName, string? argument)
     {
-        if (!OperationTable.For(target.GetType()).TryGet(operationName, out var op))
+        if (!OperationTable.For(target.GetType()).TryGetBindable(operationName, out var op, out var refusal))
         {
-            return $"'{target.KindName}' has no operation '{operationName}'";
+            return refusal is null ? $"'{target.KindName}' has no operation '{operationName}'" : $"'{target.KindName}.{operationName}': {refusal}";
         }
 
         if (!op.TryConvert(argument, out var converted))

@@ -18,29 +18,49 @@ public sealed class SystemUrlOpener : IUrlOpener
         this.log = log;
     }
 
-    /// <summary>An absolute http or https address with a host.</summary>
-    public static bool IsWebAddress([NotNullWhen(true)] string? address, [NotNullWhen(true)] out Uri? uri)
+    /// <summary>
+    /// An absolute http or https address with a host and no user name or password in it. The one check
+    /// for every address the game opens or takes from its settings: credentials in an address would be
+    /// handed to the browser and shown in its address bar, and "https://store@elsewhere" hides its host.
+    /// </summary>
+    public static bool IsWebAddress([NotNullWhen(true)] string? address, [NotNullWhen(true)] out Uri? uri) =>
+        WhyNotWebAddress(address, out uri) is null;
+
+    /// <summary>Null for an address <see cref="IsWebAddress"/> takes; otherwise why it is refused.</summary>
+    public static string? WhyNotWebAddress(string? address, out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed))
         {
-            return false;
+            return "it is not an absolute address";
         }
 
-        if ((parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) || parsed.Host.Length == 0)
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
         {
-            return false;
+            return "only http and https addresses are opened";
+        }
+
+        if (parsed.Host.Length == 0)
+        {
+            return "it names no host";
+        }
+
+        if (parsed.UserInfo.Length > 0)
+        {
+            return "it carries a user name or password";
         }
 
         uri = parsed;
-        return true;
+        return null;
     }
 
     public bool OpenAddress(string address)
     {
-        if (!IsWebAddress(address, out var uri))
+        var refusal = WhyNotWebAddress(address, out var uri);
+        if (refusal is not null || uri is null)
         {
-            log?.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            // The address may carry a password: say why, not what.
+            log?.Warning($"Refused to open an address from the game: {refusal}.");
             return false;
         }
 

@@ -21,7 +21,9 @@ public sealed class SceneBuilder
     private readonly List<PendingField> pending = [];
     private readonly List<(EventBinding Binding, PendingField Where)> bindings = [];
     private readonly List<GameObject> created = [];
+    private readonly Dictionary<GameObject, ObjectNode> createdFrom = [];
     private readonly List<(Component Component, string File, int Line)> positiveChecks = [];
+    private readonly List<(string Name, PendingField Where, string What)> namesLookedUp = [];
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> PositiveFields = new();
     private List<GameObject> roots = [];
 
@@ -61,7 +63,7 @@ public sealed class SceneBuilder
             scene.RootList.Add(go);
         }
 
-        Finish();
+        Finish(wholeScene: true);
         return scene;
     }
 
@@ -89,7 +91,7 @@ public sealed class SceneBuilder
                 world.ActiveScene.RootList.Add(go);
             }
 
-            Finish();
+            Finish(wholeScene: false);
         }
         finally
         {
@@ -99,7 +101,7 @@ public sealed class SceneBuilder
         return go;
     }
 
-    private void Finish()
+    private void Finish(bool wholeScene)
     {
         foreach (var p in pending)
         {
@@ -107,6 +109,10 @@ public sealed class SceneBuilder
         }
 
         CheckUnsetPositiveFields();
+        if (wholeScene)
+        {
+            CheckNamesLookedUp();
+        }
 
         foreach (var (binding, where) in bindings)
         {
@@ -122,6 +128,76 @@ public sealed class SceneBuilder
             world.Discard(created);
             throw new SceneLoadException([.. errors]);
         }
+    }
+
+    /// <summary>
+    /// A path's first part and a binding's target are looked up by name, first in hierarchy order, and
+    /// so are the scene's scripted root objects (the controllers, managers and player objects game code
+    /// finds):
+    /// when two objects carry such a name, the one found is an accident of order. Two same-named
+    /// children of different parents (every torch's "Fire") are fine.
+    /// </summary>
+    private void CheckNamesLookedUp()
+    {
+        var byName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        foreach (var go in created)
+        {
+            if (!byName.TryGetValue(go.Name, out var list))
+            {
+                byName[go.Name] = list = [];
+            }
+
+            list.Add(go);
+        }
+
+        foreach (var root in roots)
+        {
+            if (byName.TryGetValue(root.Name, out var same) && same.Count > 1 && same.Exists(HasBehaviour))
+            {
+                // Reported at the second one: the first is where a search by name lands.
+                var second = same[1];
+                var node = createdFrom.GetValueOrDefault(second);
+                errors.Add(new SceneError(node?.File ?? "", node?.Line ?? 0, second.Path, "",
+                    $"'{root.Name}' is the name of a root object and of {same[0].Path}; objects are found by name, so each needs its own"));
+                byName.Remove(root.Name);
+            }
+        }
+
+        var reported = new HashSet<(string, string, int)>();
+        foreach (var (name, where, what) in namesLookedUp)
+        {
+            if (!byName.TryGetValue(name, out var same) || same.Count < 2 || !reported.Add((name, where.File, where.Field.Line)))
+            {
+                continue;
+            }
+
+            var more = same.Count > 2 ? $" and {same.Count - 2} more" : "";
+            Error(where, $"{what} '{name}' names {same.Count} objects ({same[0].Path}, {same[1].Path}{more}); objects are found by name, so each needs its own");
+        }
+    }
+
+    private static bool HasBehaviour(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is Behaviour)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void NoteLookup(string path, PendingField where, string what)
+    {
+        if (path.Length == 0 || path[0] == '.')
+        {
+            return;
+        }
+
+        var slash = path.IndexOf('/');
+        namesLookedUp.Add((slash < 0 ? path : path[..slash], where, what));
     }
 
     // A [GreaterThanZero] field the scene leaves out keeps its default, which may be zero: refuse that too.
@@ -384,6 +460,9 @@ public sealed class SceneBuilder
                     }
 
                     break;
+                case "origin" or "cell":
+                    Error(where, NumberProblem(f.Value) ?? "expected three numbers");
+                    break;
                 case "rows" when f.Value is ListNode list:
                     rows = list.Items;
                     break;
@@ -443,6 +522,7 @@ public sealed class SceneBuilder
     {
         var go = new GameObject(world, node.Name);
         created.Add(go);
+        createdFrom[go] = node;
         if (parent is not null)
         {
             go.Transform.SetParentDuringBuild(parent.Transform);
@@ -516,7 +596,7 @@ public sealed class SceneBuilder
                 go.Transform.LocalScale = s;
                 return;
             case "tag" or "active" or "static" or "position" or "rotation" or "scale":
-                errors.Add(new SceneError(node.File, p.Line, go.Path, p.Name, "bad value"));
+                errors.Add(new SceneError(node.File, p.Line, go.Path, p.Name, NumberProblem(p.Value) ?? "bad value"));
                 return;
             default:
                 errors.Add(new SceneError(node.File, p.Line, go.Path, p.Name,
@@ -596,8 +676,13 @@ public sealed class SceneBuilder
 
         if (type == typeof(int) || type == typeof(float) || type == typeof(double))
         {
-            if (node is AtomNode n && double.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            if (node is AtomNode { Quoted: false } n && double.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
             {
+                if (!IsUsable(d) || (type == typeof(int) && d is < int.MinValue or > int.MaxValue))
+                {
+                    return Fail(where, NotUsable(n.Text, type == typeof(int) ? "a whole number" : "a number"), out value);
+                }
+
                 if (type == typeof(int))
                 {
                     if (d != Math.Floor(d))
@@ -637,7 +722,7 @@ public sealed class SceneBuilder
                 return true;
             }
 
-            return Fail(where, "expected three numbers", out value);
+            return Fail(where, NumberProblem(node) ?? "expected three numbers", out value);
         }
 
         if (type == typeof(Vector2))
@@ -648,7 +733,7 @@ public sealed class SceneBuilder
                 return true;
             }
 
-            return Fail(where, "expected two numbers", out value);
+            return Fail(where, NumberProblem(node) ?? "expected two numbers", out value);
         }
 
         if (type == typeof(Color))
@@ -659,7 +744,7 @@ public sealed class SceneBuilder
                 return true;
             }
 
-            return Fail(where, "expected a colour: three or four numbers from 0 to 1, or #rrggbb", out value);
+            return Fail(where, NumberProblem(node) ?? "expected a colour: three or four numbers from 0 to 1, or #rrggbb", out value);
         }
 
         if (type == typeof(float[]))
@@ -676,7 +761,7 @@ public sealed class SceneBuilder
 
             if (items is null)
             {
-                return Fail(where, "expected numbers", out value);
+                return Fail(where, NumberProblem(node) ?? "expected numbers", out value);
             }
 
             value = numbers;
@@ -701,11 +786,14 @@ public sealed class SceneBuilder
                 return Fail(where, "expected a path to an object", out value);
             }
 
-            var target = ResolvePath(Substitute(path.Text, where), where.Component?.GameObject);
+            var text = Substitute(path.Text, where);
+            var target = ResolvePath(text, where.Component?.GameObject);
             if (target is null)
             {
                 return Fail(where, $"'{path.Text}' names no object", out value);
             }
+
+            NoteLookup(text, where, "the reference");
 
             if (type == typeof(GameObject))
             {
@@ -812,11 +900,14 @@ public sealed class SceneBuilder
             return Fail(where, $"'{call}' should be Component.Operation", out value);
         }
 
-        var target = ResolvePath(Substitute(atoms[0].Text, where), where.Component?.GameObject);
+        var targetPath = Substitute(atoms[0].Text, where);
+        var target = ResolvePath(targetPath, where.Component?.GameObject);
         if (target is null)
         {
             return Fail(where, $"binding target '{atoms[0].Text}' names no object", out value);
         }
+
+        NoteLookup(targetPath, where, "the binding target");
 
         var binding = new EventBinding
         {
@@ -899,7 +990,33 @@ public sealed class SceneBuilder
     }
 
     private static bool TryFloat(AtomNode a, out float value) =>
-        float.TryParse(a.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && !a.Quoted;
+        float.TryParse(a.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && !a.Quoted && float.IsFinite(value);
+
+    // NaN, Infinity and numbers beyond a float's range parse, and would put an object nowhere.
+    private static bool IsUsable(double d) => double.IsFinite(d) && Math.Abs(d) <= float.MaxValue;
+
+    private static string NotUsable(string text, string what) =>
+        $"'{text}' is not {what} the game can use (not finite, or out of range)";
+
+    /// <summary>Why a value that reads as numbers cannot be used, or null when that is not what is wrong with it.</summary>
+    private static string? NumberProblem(ValueNode node)
+    {
+        IReadOnlyList<AtomNode> atoms = node switch
+        {
+            TupleNode t => t.Items,
+            AtomNode a => [a],
+            _ => [],
+        };
+        foreach (var atom in atoms)
+        {
+            if (!atom.Quoted && double.TryParse(atom.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && !IsUsable(d))
+            {
+                return NotUsable(atom.Text, "a number");
+            }
+        }
+
+        return null;
+    }
 
     private static bool TryVector(ValueNode node, out Vector3 value)
     {

@@ -70,7 +70,8 @@ public sealed class SceneLibrary
 
     /// <summary>
     /// A scene document with its included files folded in: their prefabs, objects and extensions
-    /// join it in include order, after its own.
+    /// join it in include order, after its own. A file included twice, or one that includes a file it
+    /// was itself included from (the scene included), would double every object: both are errors.
     /// </summary>
     public SceneDocument Flatten(SceneDocument document, List<SceneError> errors)
     {
@@ -80,16 +81,36 @@ public sealed class SceneLibrary
         }
 
         var imports = new List<string>(document.Imports);
+        var importLines = new List<int>();
+        for (var i = 0; i < document.Imports.Count; i++)
+        {
+            importLines.Add(document.ImportLine(i));
+        }
+
         var prefabs = new Dictionary<string, ObjectNode>(document.Prefabs, StringComparer.Ordinal);
         var objects = new List<ObjectNode>(document.Objects);
         var extensions = new List<ObjectNode>(document.Extensions);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<(string File, string From)>(document.Includes.Select(i => (i, document.File)));
+        var root = Normalize(document.File);
+        var includedBy = new Dictionary<string, string>(StringComparer.Ordinal) { [root] = "" };
+        var queue = new Queue<(SceneDocument From, int Index, List<string> Chain)>();
+        EnqueueIncludes(queue, document, [root]);
         while (queue.Count > 0)
         {
-            var (include, from) = queue.Dequeue();
-            if (!seen.Add(include))
+            var (from, index, chain) = queue.Dequeue();
+            var include = from.Includes[index];
+            var line = from.IncludeLine(index);
+            var key = Normalize(include);
+            var cycle = chain.IndexOf(key);
+            if (cycle >= 0)
             {
+                var loop = string.Join(" -> ", chain.Skip(cycle).Append(key));
+                errors.Add(new SceneError(from.File, line, "", "", $"include \"{include}\" makes a cycle ({loop}): every object would be there twice"));
+                continue;
+            }
+
+            if (includedBy.TryGetValue(key, out var by))
+            {
+                errors.Add(new SceneError(from.File, line, "", "", $"include \"{include}\" is already included by {by}: every object would be there twice"));
                 continue;
             }
 
@@ -102,13 +123,19 @@ public sealed class SceneLibrary
             {
                 foreach (var e in ex.Errors)
                 {
-                    errors.Add(e.Line == 0 ? e with { File = from, Message = $"include \"{include}\": {e.Message}" } : e);
+                    errors.Add(e.Line == 0 ? e with { File = from.File, Line = line, Message = $"include \"{include}\": {e.Message}" } : e);
                 }
 
                 continue;
             }
 
+            includedBy[key] = from.File;
             imports.AddRange(part.Imports);
+            for (var i = 0; i < part.Imports.Count; i++)
+            {
+                importLines.Add(part.ImportLine(i));
+            }
+
             foreach (var (name, node) in part.Prefabs)
             {
                 if (!prefabs.TryAdd(name, node))
@@ -119,14 +146,32 @@ public sealed class SceneLibrary
 
             objects.AddRange(part.Objects);
             extensions.AddRange(part.Extensions);
-            foreach (var next in part.Includes)
-            {
-                queue.Enqueue((next, part.File));
-            }
+            EnqueueIncludes(queue, part, [.. chain, key]);
         }
 
-        return document with { Imports = imports, Prefabs = prefabs, Objects = objects, Extensions = extensions, Includes = [] };
+        return document with
+        {
+            Imports = imports,
+            ImportLines = importLines,
+            Prefabs = prefabs,
+            Objects = objects,
+            Extensions = extensions,
+            Includes = [],
+            IncludeLines = [],
+        };
     }
+
+    private static void EnqueueIncludes(Queue<(SceneDocument, int, List<string>)> queue, SceneDocument document, List<string> chain)
+    {
+        for (var i = 0; i < document.Includes.Count; i++)
+        {
+            queue.Enqueue((document, i, chain));
+        }
+    }
+
+    // One spelling per file, so "./levels/a" and "levels/a" are seen as the same include.
+    private string Normalize(string relativePath) =>
+        Path.GetRelativePath(Folder, Path.GetFullPath(Path.Combine(Folder, relativePath)));
 
     /// <summary>Parses scene text that does not come from a file (tests, tools).</summary>
     public static SceneDocument ParseText(string name, string text) => SceneParser.Parse(name, text);
@@ -174,24 +219,50 @@ public sealed class SceneLibrary
             result.TryAdd(name, node);
         }
 
-        foreach (var import in document.Imports)
+        for (var i = 0; i < document.Imports.Count; i++)
         {
-            if (!seen.Add(import))
+            var import = document.Imports[i];
+            if (!seen.Add(Normalize(import)))
             {
                 continue;
             }
 
             try
             {
-                Collect(Parse(import), result, seen, errors);
+                var imported = Parse(import);
+                CheckPrefabFile(imported, errors);
+                Collect(imported, result, seen, errors);
             }
             catch (SceneLoadException ex)
             {
+                var line = document.ImportLine(i);
                 foreach (var e in ex.Errors)
                 {
-                    errors.Add(e.Line == 0 ? e with { File = document.File, Message = $"import \"{import}\": {e.Message}" } : e);
+                    errors.Add(e.Line == 0 ? e with { File = document.File, Line = line, Message = $"import \"{import}\": {e.Message}" } : e);
                 }
             }
+        }
+    }
+
+    // An imported file gives only its prefabs: anything else in it would be silently left out.
+    private static void CheckPrefabFile(SceneDocument imported, List<SceneError> errors)
+    {
+        for (var i = 0; i < imported.Includes.Count; i++)
+        {
+            errors.Add(new SceneError(imported.File, imported.IncludeLine(i), "", "",
+                $"include \"{imported.Includes[i]}\" in a prefab file would be ignored: a prefab file holds prefabs and imports only"));
+        }
+
+        foreach (var node in imported.Objects)
+        {
+            errors.Add(new SceneError(imported.File, node.Line, node.Name, "",
+                "an object or grid in a prefab file would be ignored: a prefab file holds prefabs and imports only"));
+        }
+
+        foreach (var node in imported.Extensions)
+        {
+            errors.Add(new SceneError(imported.File, node.Line, node.Name, "",
+                "'extend' in a prefab file would be ignored: a prefab file holds prefabs and imports only"));
         }
     }
 

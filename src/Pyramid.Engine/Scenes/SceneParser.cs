@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Pyramid.Engine.Scenes;
@@ -186,6 +187,8 @@ public sealed class SceneParser
     {
         var imports = new List<string>();
         var includes = new List<string>();
+        var importLines = new List<int>();
+        var includeLines = new List<int>();
         var extensions = new List<ObjectNode>();
         var prefabs = new Dictionary<string, ObjectNode>(StringComparer.Ordinal);
         var objects = new List<ObjectNode>();
@@ -209,6 +212,7 @@ public sealed class SceneParser
                 else
                 {
                     (t.Text == "import" ? imports : includes).Add(path.Text);
+                    (t.Text == "import" ? importLines : includeLines).Add(t.Line);
                 }
 
                 continue;
@@ -246,7 +250,7 @@ public sealed class SceneParser
             Recover();
         }
 
-        return new SceneDocument(file, imports, prefabs, objects, includes, extensions);
+        return new SceneDocument(file, imports, prefabs, objects, includes, extensions, importLines, includeLines);
     }
 
     // Skips to the next top-level line after an error, so one mistake does not hide the rest.
@@ -359,7 +363,7 @@ public sealed class SceneParser
                 var value = ParseValue(path, t.Text);
                 if (value is not null)
                 {
-                    properties.Add(new FieldNode(t.Line, t.Text, value));
+                    AddOnce(properties, new FieldNode(t.Line, t.Text, value), path);
                 }
 
                 continue;
@@ -370,6 +374,33 @@ public sealed class SceneParser
         }
 
         return new ObjectNode(keyword.Line, file, name, prefab, properties, components, children);
+    }
+
+    // NaN, Infinity and numbers beyond a float's range read as numbers and would put an object nowhere;
+    // refused wherever they are written, even in a value a prefab user overrides.
+    private void CheckNumber(Token token, string path, string field)
+    {
+        if (token.Kind == Kind.Word &&
+            double.TryParse(token.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) &&
+            !(double.IsFinite(d) && Math.Abs(d) <= float.MaxValue))
+        {
+            errors.Add(new SceneError(file, token.Line, path, field, $"'{token.Text}' is not a number the game can use (not finite, or out of range)"));
+        }
+    }
+
+    // A field given twice in one block would silently keep one of the two values.
+    private void AddOnce(List<FieldNode> fields, FieldNode field, string path)
+    {
+        foreach (var earlier in fields)
+        {
+            if (earlier.Name == field.Name)
+            {
+                errors.Add(new SceneError(file, field.Line, path, field.Name, $"'{field.Name}' is given twice in one block (first on line {earlier.Line})"));
+                return;
+            }
+        }
+
+        fields.Add(field);
     }
 
     // Reads "name: value" entries up to the closing brace; entries may also be parted by commas.
@@ -402,7 +433,7 @@ public sealed class SceneParser
                 var value = ParseValue(path, t.Text);
                 if (value is not null)
                 {
-                    fields.Add(new FieldNode(t.Line, t.Text, value));
+                    AddOnce(fields, new FieldNode(t.Line, t.Text, value), path);
                 }
 
                 continue;
@@ -470,6 +501,7 @@ public sealed class SceneParser
                         }
 
                         var a = Next();
+                        CheckNumber(a, path, field);
                         atoms.Add(new AtomNode(a.Line, a.Text, a.Kind == Kind.String));
                     }
 

@@ -78,9 +78,10 @@ public static class GameSettings
 
         var name = text[..equals].Trim();
         var value = text[(equals + 1)..].Trim();
-        if (!SystemUrlOpener.IsWebAddress(value, out _))
+        if (SystemUrlOpener.WhyNotWebAddress(value, out _) is { } refusal)
         {
-            log?.Warning($"{where}: '{value}' is not an http or https address; '{name}' keeps its default.");
+            // Not echoed: a refused address may hold a password.
+            log?.Warning($"{where}: the address of '{name}' is refused ({refusal}); it keeps its default.");
             return;
         }
 

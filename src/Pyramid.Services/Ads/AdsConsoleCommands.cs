@@ -10,8 +10,8 @@ public static class AdsConsoleCommands
     public static void AddTo(GameConsole console, SimulatedAdService ads) =>
         console.Add(
             "ads",
-            "ads [debug on|off | close [skip] | consent true|false | init | banner top|bottom [smart] | banner hide | show interstitial|rewarded [NETWORK] | screen]",
-            "the advertising service: consent, start-up, each network's state; or drives it",
+            "ads [debug on|off | close [skip] | consent true|false | init | banner POSITION [smart] | banner hide | show KIND [NETWORK] | screen]",
+            "the advertising service: consent, start-up, each network's state; or drives it (POSITION top or bottom, KIND interstitial or rewarded)",
             (a, o) => Run(ads, a, o));
 
     private static void Run(SimulatedAdService ads, IReadOnlyList<string> a, ConsoleOutput o)

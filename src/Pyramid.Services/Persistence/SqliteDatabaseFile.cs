@@ -8,54 +8,72 @@ using SQLitePCL;
 namespace Pyramid.Services.Persistence;
 
 /// <summary>
-/// One durable SQLite file of ours, shared by the progress store and the preferences. Opening checks the
-/// file, sets a damaged one aside (never deletes it) together with its side files, restores the newest
-/// good backup or starts fresh, and keeps a few backups made at start-up. Writes run one transaction
-/// each; a failed write is logged and counted, never thrown, because game code does not check results.
-/// Main thread only.
+/// One durable SQLite file of ours, shared by the progress store and the preferences. Opening finishes a
+/// recovery that a killed run began, checks the file, sets a damaged one aside (never deletes it) together
+/// with its side files, restores the newest good backup through a journaled step, and keeps backups made
+/// at start-up. A good file that cannot be written is read into memory, so progress shows, and every save
+/// of the run is reported failed. Writes run one transaction each; a failed write is logged and counted,
+/// never thrown, because game code does not check results. Main thread only.
 /// </summary>
 internal sealed class SqliteDatabaseFile : IDisposable
 {
     /// <summary>"PYRM" in the file header: every database this game writes carries it.</summary>
     internal const int ApplicationId = 0x5059524D;
 
-    internal const int KeepBackups = 3;
+    internal const int KeepBackups = BackupShelf.KeepNewest;
 
     internal const string BackupFolderName = "backups";
 
     private const int HeaderSize = 100;
     private const int ApplicationIdOffset = 68;
-    private const string StampFormat = "yyyyMMdd-HHmmss";
-    private const string BackupExtension = ".bak";
+    private const int Busy = 5;
+    private const int Full = 13;
+    private const int CannotOpen = 14;
 
     private static readonly string[] SideSuffixes = ["-wal", "-shm", "-journal"];
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("SQLite format 3\0");
 
     private readonly SqliteDatabaseFormat format;
     private readonly Log log;
+    private readonly RecoveryJournal journal;
     private bool disposed;
 
     public SqliteDatabaseFile(string folder, SqliteDatabaseFormat format, Log log)
     {
         this.format = format;
         this.log = log;
+        Folder = folder;
         Path = System.IO.Path.Combine(folder, format.FileName);
         BackupFolder = System.IO.Path.Combine(folder, BackupFolderName);
+        journal = new RecoveryJournal(Path);
         try
         {
             Directory.CreateDirectory(folder);
+            if (Directory.Exists(Path))
+            {
+                throw new StoreNotWritableException($"{Path} is a folder, not a database file");
+            }
+
+            FinishInterruptedRecovery();
+            RemoveLeftovers();
             Connection = OpenOrRecover();
             IsPersistent = true;
         }
         catch (Exception e) when (IsEnvironmental(e))
         {
-            // The file may be fine (locked, unreadable folder): leave it where it is and keep playing.
-            LastError = $"cannot use {Path}: {e.Message}";
-            log.Error($"{format.Label}: {LastError}; this run keeps its data in memory only and saves nothing");
-            Connection = OpenInMemory();
+            // The file may be fine (read-only, locked, unreadable folder): leave it where it is, show what
+            // it holds and keep playing, but say plainly that nothing of this run is saved.
+            SaveProblem = Describe(e);
+            LastError = SaveProblem;
+            Connection = OpenNotSaving();
             JournalMode = "memory";
+            var shown = ShownFrom is null ? "starting empty" : $"showing what {ShownFrom} holds";
+            var detail = e is StoreNotWritableException ? "" : $" ({e.Message})";
+            log.Error($"{format.Label}: cannot save to {Path}: {SaveProblem}{detail}; {shown}, and nothing of this run is saved");
         }
     }
+
+    public string Folder { get; }
 
     public string Path { get; }
 
@@ -63,8 +81,14 @@ internal sealed class SqliteDatabaseFile : IDisposable
 
     public SqliteConnection Connection { get; }
 
-    /// <summary>False when the file could not be used and this run works in memory.</summary>
+    /// <summary>False when the file could not be written and this run works on a copy in memory.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>Why this run cannot save at all, or null when the file is in use.</summary>
+    public string? SaveProblem { get; }
+
+    /// <summary>The file or backup the in-memory copy was read from when <see cref="IsPersistent"/> is false.</summary>
+    public string? ShownFrom { get; private set; }
 
     /// <summary>The journal mode read back after opening ("wal", or "delete" when WAL did not take).</summary>
     public string JournalMode { get; private set; } = "";
@@ -78,8 +102,14 @@ internal sealed class SqliteDatabaseFile : IDisposable
     /// <summary>The backup restored at start-up, if one was.</summary>
     public string? RestoredFrom { get; private set; }
 
+    /// <summary>True when start-up finished a recovery that an earlier, killed run had begun.</summary>
+    public bool FinishedInterruptedRecovery { get; private set; }
+
     /// <summary>The last failure, for the console and tests.</summary>
     public string? LastError { get; private set; }
+
+    /// <summary>The last failed save or delete, or null while every one went to disk.</summary>
+    public string? LastWriteError { get; private set; }
 
     public int FailedWrites { get; private set; }
 
@@ -92,12 +122,22 @@ internal sealed class SqliteDatabaseFile : IDisposable
             transaction = Connection.BeginTransaction();
             write(transaction);
             transaction.Commit();
-            return true;
+            if (IsPersistent)
+            {
+                return true;
+            }
+
+            // The in-memory copy keeps this run consistent, but the save did not reach the disk.
+            FailedWrites++;
+            LastWriteError = $"could not {what}: {SaveProblem}";
+            Fail(LastWriteError);
+            return false;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             FailedWrites++;
-            Fail($"could not {what}: {e.Message}; earlier entries are unchanged");
+            LastWriteError = $"could not {what}: {e.Message}; earlier entries are unchanged";
+            Fail(LastWriteError);
             return false;
         }
         finally
@@ -212,6 +252,17 @@ internal sealed class SqliteDatabaseFile : IDisposable
         return primary is corrupt or notADatabase;
     }
 
+    private string Describe(Exception e) => e switch
+    {
+        StoreNotWritableException => e.Message,
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == CannotOpen => $"the folder {Folder} cannot be written",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == Busy => $"{Path} is in use by another run of the game",
+        SqliteException s when (s.SqliteErrorCode & 0xFF) == Full => $"the disk that holds {Folder} is full",
+        UnauthorizedAccessException => $"the folder {Folder} cannot be written",
+        IOException when !Directory.Exists(Folder) => $"the folder {Folder} cannot be made",
+        _ => e.Message,
+    };
+
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -238,7 +289,7 @@ internal sealed class SqliteDatabaseFile : IDisposable
         }
     }
 
-    private static string Stamp() => DateTime.UtcNow.ToString(StampFormat, CultureInfo.InvariantCulture);
+    private static string Stamp() => DateTime.UtcNow.ToString(BackupShelf.StampFormat, CultureInfo.InvariantCulture);
 
     private static bool AnyExists(string path)
     {
@@ -258,10 +309,61 @@ internal sealed class SqliteDatabaseFile : IDisposable
         return false;
     }
 
+    /// <summary>A read-only URI, so a file in a folder that cannot be written still opens.</summary>
+    private static string ReadOnlySource(string file, bool immutable)
+    {
+        var escaped = file.Replace("%", "%25", StringComparison.Ordinal)
+            .Replace("?", "%3f", StringComparison.Ordinal)
+            .Replace("#", "%23", StringComparison.Ordinal);
+        return "file:" + escaped + (immutable ? "?immutable=1" : "?mode=ro");
+    }
+
     private void Fail(string message)
     {
         LastError = message;
         log.Error($"{format.Label}: {message}");
+    }
+
+    // ----- Start-up -----
+
+    /// <summary>
+    /// A run killed during a recovery left its note: put the restored copy in place (setting aside what
+    /// of the damaged file is still there), or, when the copy is already in place, only drop the note.
+    /// </summary>
+    private void FinishInterruptedRecovery()
+    {
+        journal.DiscardUncommitted();
+        if (!journal.Exists)
+        {
+            return;
+        }
+
+        var note = journal.Read();
+        var aside = note?.Aside ?? FreeName(Path + ".damaged-" + Stamp(), AnyExists);
+        if (File.Exists(journal.RestoredCopyPath))
+        {
+            MoveAside(aside);
+            File.Move(journal.RestoredCopyPath, Path);
+            DirectorySync.Flush(Folder);
+        }
+
+        journal.End();
+        FinishedInterruptedRecovery = true;
+        SetAsidePath = aside;
+        RestoredFrom = note?.Backup;
+        log.Warning($"{format.Label}: finished the recovery an earlier run began: {Path} restored from {note?.Backup ?? "a backup"}, the damaged file is at {aside}");
+    }
+
+    /// <summary>Backups and new files whose writing a kill cut off.</summary>
+    private void RemoveLeftovers()
+    {
+        foreach (var leftover in BackupShelf.Leftovers(BackupFolder, format.FileName))
+        {
+            TryDelete(leftover);
+        }
+
+        File.Delete(Path + ".new");
+        File.Delete(Path + ".new-journal");
     }
 
     private SqliteConnection OpenOrRecover()
@@ -269,6 +371,14 @@ internal sealed class SqliteDatabaseFile : IDisposable
         if (!File.Exists(Path))
         {
             SetAsideOrphanedSideFiles();
+
+            // No file but backups: a store that was lost (or never finished its recovery) comes back.
+            var restored = RestoreFromBackups(damage: null);
+            if (restored is not null)
+            {
+                return restored;
+            }
+
             log.Info($"{format.Label}: no database yet, creating {Path}");
             return CreateFresh();
         }
@@ -281,47 +391,129 @@ internal sealed class SqliteDatabaseFile : IDisposable
             return ready;
         }
 
-        SetAside(Path, damage!);
-        foreach (var backup in Backups())
+        var recovered = RestoreFromBackups(damage);
+        if (recovered is not null)
         {
-            string? problem;
-            try
-            {
-                problem = FindDamage(backup, SqliteOpenMode.ReadOnly, out var checkedBackup);
-                checkedBackup?.Dispose();
-            }
-            catch (Exception e) when (IsEnvironmental(e))
-            {
-                problem = e.Message;
-            }
+            return recovered;
+        }
 
-            if (problem is not null)
+        SetAside(Path, damage!);
+        log.Warning($"{format.Label}: no usable backup in {BackupFolder}; starting a fresh {Path}");
+        return CreateFresh();
+    }
+
+    /// <summary>
+    /// Puts the best good backup in place of a damaged file (or of none) and opens it; null when no
+    /// backup serves. The damaged file is moved aside only once the copy is complete and the journal
+    /// says so.
+    /// </summary>
+    private SqliteConnection? RestoreFromBackups(string? damage)
+    {
+        foreach (var backup in RestoreCandidates())
+        {
+            journal.StageCopy(backup);
+            var copyProblem = FindDamage(journal.RestoredCopyPath, SqliteOpenMode.ReadOnly, out var checkedCopy);
+            checkedCopy?.Dispose();
+            if (copyProblem is not null)
             {
-                log.Warning($"{format.Label}: backup {backup} is unusable ({problem}); trying an older one");
+                log.Warning($"{format.Label}: the copy of backup {backup} does not check ({copyProblem}); trying an older one");
+                File.Delete(journal.RestoredCopyPath);
                 continue;
             }
 
-            CopyInto(backup, Path);
-            var again = FindDamage(Path, SqliteOpenMode.ReadWrite, out connection);
+            string? aside = null;
+            if (damage is not null)
+            {
+                aside = FreeName(Path + ".damaged-" + Stamp(), AnyExists);
+                journal.Begin(aside, backup);
+                MoveAside(aside);
+                log.Error($"{format.Label}: {Path} is damaged ({damage}); moved it aside to {aside}");
+            }
+
+            File.Move(journal.RestoredCopyPath, Path);
+            DirectorySync.Flush(Folder);
+            if (damage is not null)
+            {
+                journal.End();
+                SetAsidePath = aside;
+            }
+
+            var again = FindDamage(Path, SqliteOpenMode.ReadWrite, out var connection);
             if (connection is not null)
             {
                 RestoredFrom = backup;
-                log.Warning($"{format.Label}: restored {Path} from backup {backup}");
+                log.Warning(damage is null
+                    ? $"{format.Label}: {Path} was missing; restored it from backup {backup}"
+                    : $"{format.Label}: restored {Path} from backup {backup}");
                 return Configure(connection);
             }
 
             SetAside(Path, again!);
+            damage = again;
         }
 
-        log.Warning($"{format.Label}: no usable backup in {BackupFolder}; starting a fresh {Path}");
-        return CreateFresh();
+        return null;
+    }
+
+    /// <summary>Good backups to restore from: the newest that holds data first, then the other good ones, newest first.</summary>
+    private List<string> RestoreCandidates()
+    {
+        var withData = new List<string>();
+        var empty = new List<string>();
+        foreach (var backup in BackupShelf.Scan(BackupFolder, format.FileName))
+        {
+            var entries = EntriesIn(backup.File, out var problem);
+            if (problem is not null)
+            {
+                log.Warning($"{format.Label}: backup {backup.File} is unusable ({problem}); trying an older one");
+                continue;
+            }
+
+            (entries > 0 ? withData : empty).Add(backup.File);
+        }
+
+        if (withData.Count > 0)
+        {
+            return [withData[0], .. empty, .. withData.Skip(1)];
+        }
+
+        return empty;
+    }
+
+    /// <summary>How many rows a good file of ours holds (0 for an empty store); -1 with the reason when it is not good.</summary>
+    private long EntriesIn(string file, out string? problem)
+    {
+        try
+        {
+            problem = FindDamage(file, SqliteOpenMode.ReadOnly, out var connection);
+            if (connection is null)
+            {
+                return -1;
+            }
+
+            using (connection)
+            {
+                var rows = 0L;
+                foreach (var table in format.Tables)
+                {
+                    rows += Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM \"{table}\""), CultureInfo.InvariantCulture);
+                }
+
+                return rows;
+            }
+        }
+        catch (Exception e) when (IsEnvironmental(e))
+        {
+            problem = e.Message;
+            return -1;
+        }
     }
 
     /// <summary>
     /// Null and an open, checked connection when <paramref name="file"/> is a good file of ours; otherwise
     /// why it is damaged. Throws when the file cannot be examined at all (that is not damage).
     /// </summary>
-    private string? FindDamage(string file, SqliteOpenMode mode, out SqliteConnection? connection)
+    private string? FindDamage(string file, SqliteOpenMode mode, out SqliteConnection? connection, string? dataSource = null)
     {
         connection = null;
         var headerProblem = CheckHeader(file);
@@ -333,7 +525,7 @@ internal sealed class SqliteDatabaseFile : IDisposable
         SqliteConnection? candidate = null;
         try
         {
-            candidate = OpenConnection(file, mode);
+            candidate = OpenConnection(dataSource ?? file, mode);
             SetCheckpointOnClose(candidate, false);
             var problem = CheckContents(candidate);
             if (problem is not null)
@@ -461,11 +653,34 @@ internal sealed class SqliteDatabaseFile : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Sets the file up for saving and proves that it can be written: a read-only file opens without
+    /// complaint and would fail only at the first save, which game code never checks.
+    /// </summary>
     private SqliteConnection Configure(SqliteConnection connection)
     {
         try
         {
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new StoreNotWritableException($"{Path} is read-only");
+            }
+
             (JournalMode, Synchronous) = ConfigureDurability(connection, log, format.Label, Path);
+            try
+            {
+                using var transaction = connection.BeginTransaction();
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = "UPDATE meta SET value = value WHERE name = 'kind'";
+                command.ExecuteNonQuery();
+                transaction.Commit();
+            }
+            catch (SqliteException e)
+            {
+                throw new StoreNotWritableException($"{Path} cannot be written ({e.Message})");
+            }
+
             return connection;
         }
         catch
@@ -492,6 +707,7 @@ internal sealed class SqliteDatabaseFile : IDisposable
         }
 
         File.Move(temporary, Path);
+        DirectorySync.Flush(Folder);
         var problem = FindDamage(Path, SqliteOpenMode.ReadWrite, out var created);
         if (created is null)
         {
@@ -501,11 +717,75 @@ internal sealed class SqliteDatabaseFile : IDisposable
         return Configure(created);
     }
 
-    private SqliteConnection OpenInMemory()
+    /// <summary>
+    /// This run's copy in memory: what the file holds when it can be read (read-only), else the best good
+    /// backup, else an empty store.
+    /// </summary>
+    private SqliteConnection OpenNotSaving()
     {
-        var connection = OpenConnection(":memory:", SqliteOpenMode.Memory);
-        CreateSchema(connection);
-        return connection;
+        var memory = OpenConnection(":memory:", SqliteOpenMode.Memory);
+        var sources = new List<string>();
+        if (File.Exists(Path))
+        {
+            sources.Add(Path);
+        }
+
+        try
+        {
+            sources.AddRange(RestoreCandidates());
+        }
+        catch (Exception e) when (IsEnvironmental(e))
+        {
+            log.Warning($"{format.Label}: the backups in {BackupFolder} cannot be read ({e.Message})");
+        }
+
+        foreach (var source in sources)
+        {
+            if (TryOpenReadOnly(source) is not { } connection)
+            {
+                continue;
+            }
+
+            using (connection)
+            {
+                connection.BackupDatabase(memory);
+            }
+
+            ShownFrom = source;
+            return memory;
+        }
+
+        CreateSchema(memory);
+        return memory;
+    }
+
+    private SqliteConnection? TryOpenReadOnly(string file)
+    {
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                var problem = FindDamage(file, SqliteOpenMode.ReadOnly, out var connection, ReadOnlySource(file, immutable));
+                if (connection is not null)
+                {
+                    return connection;
+                }
+
+                log.Warning($"{format.Label}: {file} cannot be shown ({problem})");
+                return null;
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == CannotOpen && !immutable)
+            {
+                // A folder that cannot be written holds no room for the WAL's side files: read the file as it is.
+            }
+            catch (Exception e) when (IsEnvironmental(e))
+            {
+                log.Warning($"{format.Label}: {file} cannot be read ({e.Message})");
+                return null;
+            }
+        }
+
+        return null;
     }
 
     private void CreateSchema(SqliteConnection connection)
@@ -528,20 +808,37 @@ internal sealed class SqliteDatabaseFile : IDisposable
     private void SetAside(string file, string reason)
     {
         var target = FreeName(file + ".damaged-" + Stamp(), AnyExists);
+        var moved = MoveAside(target, file);
+        SetAsidePath = target;
+        var sides = moved.Count == 0 ? "" : " (with " + string.Join(", ", moved) + ")";
+        log.Error($"{format.Label}: {file} is damaged ({reason}); moved it aside to {target}{sides}");
+    }
+
+    /// <summary>
+    /// Moves whatever of the file and its side files is still there to <paramref name="target"/>; safe to
+    /// repeat after a kill. A side file never stays beside a restored file, where SQLite would replay it.
+    /// </summary>
+    private List<string> MoveAside(string target, string? file = null)
+    {
+        file ??= Path;
         var moved = new List<string>();
-        File.Move(file, target);
         foreach (var suffix in SideSuffixes)
         {
             if (File.Exists(file + suffix))
             {
-                File.Move(file + suffix, target + suffix);
-                moved.Add(target + suffix);
+                var to = File.Exists(target + suffix) ? FreeName(target + suffix, File.Exists) : target + suffix;
+                File.Move(file + suffix, to);
+                moved.Add(to);
             }
         }
 
-        SetAsidePath = target;
-        var sides = moved.Count == 0 ? "" : " (with " + string.Join(", ", moved) + ")";
-        log.Error($"{format.Label}: {file} is damaged ({reason}); moved it aside to {target}{sides}");
+        if (File.Exists(file))
+        {
+            File.Move(file, File.Exists(target) ? FreeName(target, File.Exists) : target);
+        }
+
+        DirectorySync.Flush(Folder);
+        return moved;
     }
 
     /// <summary>Side files with no database would be replayed into the new one: keep them apart.</summary>
@@ -569,13 +866,6 @@ internal sealed class SqliteDatabaseFile : IDisposable
         return name;
     }
 
-    private static void CopyInto(string source, string destination)
-    {
-        var temporary = destination + ".restore";
-        File.Copy(source, temporary, overwrite: true);
-        File.Move(temporary, destination);
-    }
-
     /// <summary>Backs the open database up through SQLite's backup API; a failure only costs the backup.</summary>
     private void MakeBackup(SqliteConnection connection)
     {
@@ -583,8 +873,8 @@ internal sealed class SqliteDatabaseFile : IDisposable
         try
         {
             Directory.CreateDirectory(BackupFolder);
-            var name = NextBackupName();
-            temporary = name + ".tmp";
+            var name = BackupShelf.NextName(BackupFolder, format.FileName, DateTime.UtcNow);
+            temporary = name + BackupShelf.TemporarySuffix;
             using (var destination = OpenConnection(temporary, SqliteOpenMode.ReadWriteCreate))
             {
                 connection.BackupDatabase(destination);
@@ -594,6 +884,7 @@ internal sealed class SqliteDatabaseFile : IDisposable
 
             File.Move(temporary, name);
             temporary = null;
+            DirectorySync.Flush(BackupFolder);
             log.Info($"{format.Label}: backed up {Path} to {name}");
             PruneBackups();
         }
@@ -607,14 +898,12 @@ internal sealed class SqliteDatabaseFile : IDisposable
         }
     }
 
-    private IReadOnlyList<string> Backups() => ListBackups(BackupFolder, format.FileName);
-
     private void PruneBackups()
     {
-        var backups = Backups();
-        for (var i = KeepBackups; i < backups.Count; i++)
+        var backups = BackupShelf.Scan(BackupFolder, format.FileName);
+        foreach (var file in BackupShelf.ToRemove(backups, f => EntriesIn(f, out _)))
         {
-            TryDelete(backups[i]);
+            TryDelete(file);
         }
     }
 
@@ -630,29 +919,10 @@ internal sealed class SqliteDatabaseFile : IDisposable
         }
     }
 
-    /// <summary>
-    /// A name that sorts after every existing backup, even within one second or when the clock went
-    /// back, so that pruning never removes the backup just made.
-    /// </summary>
-    private string NextBackupName()
-    {
-        var stamp = Stamp();
-        var n = 1;
-        var existing = ScanBackups(BackupFolder, format.FileName);
-        if (existing.Count > 0 && string.CompareOrdinal(existing[0].Stamp, stamp) >= 0)
-        {
-            stamp = existing[0].Stamp;
-            n = existing[0].N + 1;
-        }
-
-        var suffix = n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture);
-        return System.IO.Path.Combine(BackupFolder, format.FileName + "." + stamp + suffix + BackupExtension);
-    }
-
     /// <summary>The backups of <paramref name="fileName"/> in <paramref name="backupFolder"/>, newest first.</summary>
     internal static IReadOnlyList<string> ListBackups(string backupFolder, string fileName)
     {
-        var found = ScanBackups(backupFolder, fileName);
+        var found = BackupShelf.Scan(backupFolder, fileName);
         var files = new string[found.Count];
         for (var i = 0; i < found.Count; i++)
         {
@@ -660,43 +930,5 @@ internal sealed class SqliteDatabaseFile : IDisposable
         }
 
         return files;
-    }
-
-    /// <summary>Backup names are FILE.STAMP.bak, then FILE.STAMP-N.bak for later ones of the same second.</summary>
-    private static List<(string Stamp, int N, string File)> ScanBackups(string backupFolder, string fileName)
-    {
-        var found = new List<(string Stamp, int N, string File)>();
-        if (!Directory.Exists(backupFolder))
-        {
-            return found;
-        }
-
-        var prefix = fileName + ".";
-        foreach (var file in Directory.GetFiles(backupFolder, prefix + "*" + BackupExtension))
-        {
-            var name = System.IO.Path.GetFileName(file);
-            var middle = name[prefix.Length..^BackupExtension.Length];
-            if (middle.Length < StampFormat.Length
-                || !DateTime.TryParseExact(middle[..StampFormat.Length], StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-            {
-                continue;
-            }
-
-            var n = 1;
-            var rest = middle[StampFormat.Length..];
-            if (rest.Length > 0 && (rest[0] != '-' || !int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out n)))
-            {
-                continue;
-            }
-
-            found.Add((middle[..StampFormat.Length], n, file));
-        }
-
-        found.Sort((a, b) =>
-        {
-            var byStamp = string.CompareOrdinal(b.Stamp, a.Stamp);
-            return byStamp != 0 ? byStamp : b.N.CompareTo(a.N);
-        });
-        return found;
     }
 }

@@ -9,7 +9,7 @@ namespace Pyramid.Services.Persistence;
 /// store's guarantees. A key holds one value of one type; reading it as the other type gives the
 /// default. A failed write is logged and counted, never thrown. Main thread only.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, ISaveStatus, IDisposable
 {
     public const string FileName = "preferences.db";
 
@@ -33,6 +33,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public string DatabasePath => file.Path;
 
     public bool IsPersistent => file.IsPersistent;
+
+    /// <inheritdoc/>
+    public string? SaveProblem => file.SaveProblem ?? file.LastWriteError;
 
     public string? LastError => file.LastError;
 

@@ -10,7 +10,7 @@ namespace Pyramid.Services.Persistence;
 /// round-trips. Every save is its own transaction and durable when it returns; a failed save is logged
 /// and counted, never thrown. Main thread only.
 /// </summary>
-public sealed class SqliteProgressStore : IProgressStore, IDisposable
+public sealed class SqliteProgressStore : IProgressStore, ISaveStatus, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -37,8 +37,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     public string DatabasePath => file.Path;
 
-    /// <summary>False when the file could not be used and this run's progress is kept in memory only.</summary>
+    /// <summary>False when the file cannot be written: this run shows what it holds and saves nothing.</summary>
     public bool IsPersistent => file.IsPersistent;
+
+    /// <inheritdoc/>
+    public string? SaveProblem => file.SaveProblem ?? file.LastWriteError;
 
     /// <summary>The last failure (a save, a load, or opening the file), or null.</summary>
     public string? LastError => file.LastError;

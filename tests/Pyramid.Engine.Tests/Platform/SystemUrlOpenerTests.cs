@@ -16,6 +16,11 @@ public sealed class SystemUrlOpenerTests
     [InlineData("/usr/bin/xterm", false)]
     [InlineData("pyramid-game.example/store", false)]
     [InlineData("https://", false)]
+    [InlineData("https://player:secret@pyramid-game.example/store", false)]
+    [InlineData("https://player@pyramid-game.example/store", false)]
+    [InlineData("https://pyramid-game.example@elsewhere.example/", false)]
+    [InlineData("http://:secret@pyramid-game.example/", false)]
+    [InlineData("https://pyramid-game.example/store?user=a@b", true)]
     [InlineData("", false)]
     [InlineData(null, false)]
     public void Only_absolute_http_and_https_addresses_count(string? address, bool expected)

@@ -41,6 +41,13 @@ public sealed class LoaderErrorTests
         { "object A {", 1, "A", "", "never closed" },
         { "objekt A { }", 1, "", "", "expected 'object'" },
         { "extend Nobody { }", 1, "Nobody", "", "no such object" },
+        { "object A {\n  Switch { delay: NaN }\n}", 2, "A", "delay", "'NaN' is not a number the game can use" },
+        { "object A { position: 1e39 0 0 }", 1, "A", "position", "'1e39' is not a number the game can use" },
+        { "prefab P { Switch { delay: -Infinity } }", 1, "P", "delay", "not a number the game can use" },
+        { "object A {\n  Switch { delay: 1; delay: 2 }\n}", 2, "A", "delay", "given twice in one block (first on line 2)" },
+        { "object A {\n  tag: X\n  tag: Y\n}", 3, "A", "tag", "given twice" },
+        { "object Door { }\nobject Hall { object Door { } }\nobject B { Switch { door: Door } }", 3, "B", "Switch.door", "'Door' names 2 objects (Door, Hall/Door)" },
+        { "object Ctl { Switch { } }\nobject Ctl { Switch { } }", 2, "Ctl", "", "objects are found by name" },
     };
 
     [Theory]
@@ -54,6 +61,20 @@ public sealed class LoaderErrorTests
         Assert.Equal(objectPath, error.ObjectPath);
         Assert.Equal(field, error.Field);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void QuotedNumberWordsAndSameNamedChildrenOfDifferentParentsAreFine()
+    {
+        var host = TestWorld.Load("""
+            object Sign { Switch { lastName: "NaN" } }
+            object TorchA { object Fire { } }
+            object TorchB { object Fire { } }
+            object Lever { Switch { door: TorchB/Fire } }
+            """);
+
+        Assert.Equal("NaN", host.Get("Sign").GetComponent<Switch>()!.lastName);
+        Assert.Equal("TorchB/Fire", host.Get("Lever").GetComponent<Switch>()!.door!.Path);
     }
 
     [Fact]

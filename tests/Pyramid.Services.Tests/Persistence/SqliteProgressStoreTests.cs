@@ -165,7 +165,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnusableDataFolderLeavesTheFileAloneAndKeepsProgressInMemory()
+    public void AnUnusableDataFolderLeavesTheFileAloneAndReportsEverySaveFailed()
     {
         // The data folder's path is taken by a plain file: nothing can be created there.
         var blocked = Path.Combine(folder.Path, "blocked");
@@ -174,10 +174,12 @@ public sealed class SqliteProgressStoreTests : IDisposable
         using var store = new SqliteProgressStore(blocked, folder.Log);
         store.SaveBool(true, "Level1Clear");
 
+        // The run stays consistent in memory, but the save is reported as not done.
         Assert.False(store.IsPersistent);
         Assert.True(store.LoadBool("Level1Clear"));
-        Assert.Contains(folder.Errors(), e => e.Contains(blocked) && e.Contains("in memory only"));
-        Assert.NotNull(store.LastError);
+        Assert.Equal(1, store.FailedWrites);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains(folder.Errors(), e => e.Contains(blocked) && e.Contains("nothing of this run is saved"));
         Assert.Equal("not a folder", File.ReadAllText(blocked));
     }
 

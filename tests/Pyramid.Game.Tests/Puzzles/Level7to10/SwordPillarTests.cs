@@ -188,7 +188,7 @@ public sealed class SwordPillarTests
             pillar.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, angles[i], 0f);
         }
 
-        host.Call("LevelLogic", "LevelLogic", "PullAllTrapDoorLiver");
+        host.RunDelayed("LevelLogic", "LevelLogic", "PullAllTrapDoorLiver");
 
         Assert.Equal(adjusted, LevelLogic.isPillarAdjust);
         Assert.Equal(adjusted, host.Flag("Level7Objective1Clear"));
@@ -206,7 +206,7 @@ public sealed class SwordPillarTests
             pillar.Play(To90, 0.5f);
         }
 
-        host.Call("LevelLogic", "LevelLogic", "PullAllTrapDoorLiver");
+        host.RunDelayed("LevelLogic", "LevelLogic", "PullAllTrapDoorLiver");
         Assert.True(host.Flag("Level7Objective1Clear"));
     }
 
