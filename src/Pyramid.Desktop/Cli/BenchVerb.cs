@@ -18,11 +18,6 @@ public static class BenchVerb
             return BareBaselines.WindowOneFrame(output, width, height);
         }
 
-        if (options.Get("quick") is not null)
-        {
-            throw new UsageException("--quick takes no value");
-        }
-
         var given = options.Get("data-dir");
         var data = given ?? Path.Combine(Path.GetTempPath(), "pyramid-bench-" + Environment.ProcessId);
         try

@@ -158,5 +158,5 @@ public sealed class Options
     }
 
     /// <summary>The options that are bare flags wherever they are accepted.</summary>
-    public static readonly string[] Flags = ["verbose", "fullscreen", "version"];
+    public static readonly string[] Flags = ["verbose", "fullscreen", "version", "quick", "check", "from-launch"];
 }
