@@ -18,7 +18,7 @@ public sealed partial class Animator : Behaviour
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimTrack, Transform?> targets = new(ReferenceEqualityComparer.Instance);
+    private TrackSampler? tracks;
     private AnimState? current;
     private float stateTime;
     private float speed = 1f;
@@ -172,89 +172,7 @@ public sealed partial class Animator : Behaviour
         return null;
     }
 
-    private void Sample(AnimState state, float time)
-    {
-        foreach (var track in state.tracks)
-        {
-            if (track.keys.Count == 0)
-            {
-                continue;
-            }
+    private TrackSampler Tracks => tracks ??= new TrackSampler(this, () => LogWarnings);
 
-            if (!targets.TryGetValue(track, out var target))
-            {
-                target = Resolve(track.path);
-                targets[track] = target;
-            }
-
-            if (target is null)
-            {
-                continue;
-            }
-
-            var value = Evaluate(track.keys, time);
-            switch (track.property)
-            {
-                case AnimProperty.Position:
-                    target.LocalPosition = value;
-                    break;
-                case AnimProperty.Rotation:
-                    target.LocalEulerAngles = value;
-                    break;
-                case AnimProperty.Scale:
-                    target.LocalScale = value;
-                    break;
-                case AnimProperty.Active:
-                    target.GameObject.SetActive(value.X > 0.5f);
-                    break;
-            }
-        }
-    }
-
-    private Transform? Resolve(string path)
-    {
-        var t = Transform;
-        if (path.Length == 0)
-        {
-            return t;
-        }
-
-        foreach (var part in path.Split('/'))
-        {
-            t = t?.Find(part);
-        }
-
-        if (t is null && LogWarnings)
-        {
-            World.Log.Warning($"Animator on {GameObject.Path} finds no child '{path}'.");
-        }
-
-        return t;
-    }
-
-    private static Vector3 Evaluate(List<float[]> keys, float time)
-    {
-        if (time <= keys[0][0])
-        {
-            return Value(keys[0]);
-        }
-
-        for (var i = 1; i < keys.Count; i++)
-        {
-            var b = keys[i];
-            if (time < b[0])
-            {
-                var a = keys[i - 1];
-                var span = b[0] - a[0];
-                var t = span > 0f ? (time - a[0]) / span : 1f;
-                return Vector3.Lerp(Value(a), Value(b), t);
-            }
-        }
-
-        // Past the last key: exactly its value, so a pillar turned to 90 reads back 90.
-        return Value(keys[^1]);
-    }
-
-    private static Vector3 Value(float[] key) =>
-        key.Length >= 4 ? new Vector3(key[1], key[2], key[3]) : new Vector3(key.Length > 1 ? key[1] : 0f, 0f, 0f);
+    private void Sample(AnimState state, float time) => Tracks.Apply(state.tracks, time);
 }

@@ -20,7 +20,7 @@ public sealed class ClipAnimation : Behaviour
 
     public WrapMode wrapMode;
 
-    private readonly Dictionary<AnimTrack, Transform?> targets = new(ReferenceEqualityComparer.Instance);
+    private TrackSampler? tracks;
     private AnimState? clip;
     private bool clipChosen;
     private bool playing;
@@ -170,85 +170,8 @@ public sealed class ClipAnimation : Behaviour
             }
         }
 
-        foreach (var track in current.tracks)
-        {
-            if (track.keys.Count == 0)
-            {
-                continue;
-            }
-
-            if (!targets.TryGetValue(track, out var target))
-            {
-                target = Resolve(track.path);
-                targets[track] = target;
-            }
-
-            if (target is null)
-            {
-                continue;
-            }
-
-            var value = Evaluate(track.keys, at);
-            switch (track.property)
-            {
-                case AnimProperty.Position:
-                    target.LocalPosition = value;
-                    break;
-                case AnimProperty.Rotation:
-                    target.LocalEulerAngles = value;
-                    break;
-                case AnimProperty.Scale:
-                    target.LocalScale = value;
-                    break;
-                case AnimProperty.Active:
-                    target.GameObject.SetActive(value.X > 0.5f);
-                    break;
-            }
-        }
+        Tracks.Apply(current.tracks, at);
     }
 
-    private Transform? Resolve(string path)
-    {
-        var t = Transform;
-        if (path.Length == 0)
-        {
-            return t;
-        }
-
-        foreach (var part in path.Split('/'))
-        {
-            t = t?.Find(part);
-        }
-
-        if (t is null)
-        {
-            World.Log.Warning($"ClipAnimation on {GameObject.Path} finds no child '{path}'.");
-        }
-
-        return t;
-    }
-
-    private static Vector3 Evaluate(List<float[]> keys, float at)
-    {
-        if (at <= keys[0][0])
-        {
-            return Value(keys[0]);
-        }
-
-        for (var i = 1; i < keys.Count; i++)
-        {
-            var b = keys[i];
-            if (at < b[0])
-            {
-                var a = keys[i - 1];
-                var span = b[0] - a[0];
-                return Vector3.Lerp(Value(a), Value(b), span > 0f ? (at - a[0]) / span : 1f);
-            }
-        }
-
-        return Value(keys[^1]);
-    }
-
-    private static Vector3 Value(float[] key) =>
-        key.Length >= 4 ? new Vector3(key[1], key[2], key[3]) : new Vector3(key.Length > 1 ? key[1] : 0f, 0f, 0f);
+    private TrackSampler Tracks => tracks ??= new TrackSampler(this, static () => true);
 }
