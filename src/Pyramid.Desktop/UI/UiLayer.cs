@@ -200,36 +200,9 @@ public sealed class UiLayer : IDisposable
         lastWidth = width;
         lastHeight = height;
         covering = false;
-        coverWidth = width;
-        coverHeight = height;
         buttons.Clear();
         scrollBars.Clear();
-        canvases.Clear();
-        var roots = world.ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectCanvases(roots[i]);
-        }
-
-        var kept = world.PersistentRoots;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            CollectCanvases(kept[i]);
-        }
-
-        // Stable insertion sort by sort order: equal orders keep hierarchy order.
-        for (var i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            var j = i - 1;
-            while (j >= 0 && canvases[j].sortOrder > c.sortOrder)
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-
-            canvases[j + 1] = c;
-        }
+        UILayout.CollectCanvases(world, canvases);
 
         foreach (var canvas in canvases)
         {
@@ -255,27 +228,6 @@ public sealed class UiLayer : IDisposable
         }
 
         InteractableCount = count;
-    }
-
-    private void CollectCanvases(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed)
-        {
-            return;
-        }
-
-        var canvas = go.GetComponent<Canvas>();
-        if (canvas is not null && canvas.Enabled)
-        {
-            canvases.Add(canvas);
-            return;
-        }
-
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectCanvases(children[i].GameObject);
-        }
     }
 
     private void DrawNode(GameObject go, Rect parent, float scale, bool isCanvas)
@@ -393,8 +345,6 @@ public sealed class UiLayer : IDisposable
     }
 
     private bool covering;
-    private int coverWidth;
-    private int coverHeight;
 
     private void DrawImage(Image image, Rect r, float scale)
     {
@@ -412,7 +362,7 @@ public sealed class UiLayer : IDisposable
         }
 
         var color = SceneRenderer.ToRaylib(image.color);
-        if (color.A == 255 && image.cornerRadius <= 0f && rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= coverWidth - 0.5f && rect.Y + rect.Height >= coverHeight - 0.5f)
+        if (color.A == 255 && image.cornerRadius <= 0f && rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= lastWidth - 0.5f && rect.Y + rect.Height >= lastHeight - 0.5f)
         {
             covering = true;
         }

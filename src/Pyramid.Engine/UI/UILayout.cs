@@ -74,4 +74,50 @@ public static class UILayout
         var h = rect.Height * grow.Y;
         return new Rect(rect.X + ((rect.Width - w) / 2f), rect.Y + ((rect.Height - h) / 2f), w, h);
     }
+
+    /// <summary>
+    /// Every enabled canvas on show (none looked for inside another), in drawing order: by sort order, equal
+    /// orders in hierarchy order. The window draws them so and the navigation takes the topmost from them.
+    /// </summary>
+    public static void CollectCanvases(World world, List<Canvas> into)
+    {
+        into.Clear();
+        var roots = world.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectCanvases(roots[i], into);
+        }
+
+        var kept = world.PersistentRoots;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            CollectCanvases(kept[i], into);
+        }
+    }
+
+    private static void CollectCanvases(GameObject go, List<Canvas> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (go.GetComponent<Canvas>() is { Enabled: true } canvas)
+        {
+            var at = into.Count;
+            while (at > 0 && into[at - 1].sortOrder > canvas.sortOrder)
+            {
+                at--;
+            }
+
+            into.Insert(at, canvas);
+            return;
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectCanvases(children[i].GameObject, into);
+        }
+    }
 }

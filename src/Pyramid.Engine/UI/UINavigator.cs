@@ -88,20 +88,9 @@ public sealed class UINavigator
 
     private void Collect()
     {
-        canvases.Clear();
         all.Clear();
         shown.Clear();
-        var roots = world.ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectCanvases(roots[i]);
-        }
-
-        var kept = world.PersistentRoots;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            CollectCanvases(kept[i]);
-        }
+        UILayout.CollectCanvases(world, canvases);
 
         // The topmost canvas with an interactable button holds the navigation.
         Canvas? top = null;
@@ -125,33 +114,6 @@ public sealed class UINavigator
             {
                 shown.Add(entry);
             }
-        }
-    }
-
-    private void CollectCanvases(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed)
-        {
-            return;
-        }
-
-        if (go.GetComponent<Canvas>() is { Enabled: true } canvas)
-        {
-            // Stable by sort order, as the window draws them.
-            var at = canvases.Count;
-            while (at > 0 && canvases[at - 1].sortOrder > canvas.sortOrder)
-            {
-                at--;
-            }
-
-            canvases.Insert(at, canvas);
-            return;
-        }
-
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectCanvases(children[i].GameObject);
         }
     }
 
