@@ -24,6 +24,9 @@ public interface ILocalization
     /// <param name="skipDisabled">A language switched off in its table does not count.</param>
     bool HasLanguage(string name, bool skipRegion = true, bool initialize = true, bool skipDisabled = true);
 
+    /// <summary>The culture code of a language known by that name or code ("Turkish" is "tr"), or "" for none.</summary>
+    string CultureOf(string name);
+
     /// <summary>Switches every text on screen to the language; an unknown name changes nothing.</summary>
     void SetCurrentLanguage(string name);
 

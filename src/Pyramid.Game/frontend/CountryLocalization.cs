@@ -27,10 +27,6 @@ public class CountryLocalization : Behaviour
 
     public string[] countryName;
 
-    // The culture each display name is upper-cased by: Turkish casing for "Türkiye", and so on.
-    private static readonly string[] Cultures =
-        ["en", "pt-BR", "ar", "fr", "de", "hi", "it", "id", "ja", "ru", "es", "tr", "vi", "uk"];
-
     public CountryLocalization()
     {
         countryLaunguage =
@@ -116,7 +112,7 @@ public class CountryLocalization : Behaviour
     private void ShowAndSwitch()
     {
         var index = countryLanguageCounter;
-        var shown = Localization.ToUpper(countryLaunguage[index], Cultures[index]);
+        var shown = Localization.ToUpper(countryLaunguage[index], countryName[index]);
         countryLaunguageText!.text = Localization.ShapeRightToLeft(shown, true, true);
         World.Log.Info("Country Name " + countryName[index]);
         if (Localization.HasLanguage(countryName[index], true, true, true))

@@ -26,7 +26,10 @@ public static class Localization
     public static string ShapeRightToLeft(string text, bool keepVowelMarks, bool arabicIndicDigits) =>
         service?.ShapeRightToLeft(text, keepVowelMarks, arabicIndicDigits) ?? text;
 
-    /// <summary>Upper case by the rules of a culture: Turkish "Türkiye" becomes "TÜRKİYE".</summary>
-    public static string ToUpper(string text, string cultureName) =>
-        text.ToUpper(CultureInfo.GetCultureInfo(cultureName));
+    /// <summary>Upper case by the rules of a language (by its name): Turkish "Türkiye" becomes "TÜRKİYE".</summary>
+    public static string ToUpper(string text, string languageName)
+    {
+        var culture = service?.CultureOf(languageName) ?? "";
+        return text.ToUpper(culture.Length > 0 ? CultureInfo.GetCultureInfo(culture) : CultureInfo.InvariantCulture);
+    }
 }

@@ -130,6 +130,22 @@ public sealed class LocalizationService : ILocalization
         return Resolve(name, skipRegion, skipDisabled) is not null;
     }
 
+    public string CultureOf(string name)
+    {
+        foreach (var exact in new[] { true, false })
+        {
+            foreach (var language in GameLanguage.All)
+            {
+                if (Matches(language, name, exact))
+                {
+                    return language.Culture;
+                }
+            }
+        }
+
+        return "";
+    }
+
     public void SetCurrentLanguage(string name)
     {
         var language = Resolve(name, skipRegion: true, skipDisabled: false);
@@ -254,19 +270,5 @@ public sealed class LocalizationService : ILocalization
         }
 
         log.Info($"Localization: {language.Name} ({language.Culture}).");
-    }
-
-    /// <summary>The culture of a game language, for casing.</summary>
-    public static CultureInfo CultureOf(string languageName)
-    {
-        foreach (var language in GameLanguage.All)
-        {
-            if (language.Name == languageName)
-            {
-                return CultureInfo.GetCultureInfo(language.Culture);
-            }
-        }
-
-        return CultureInfo.InvariantCulture;
     }
 }

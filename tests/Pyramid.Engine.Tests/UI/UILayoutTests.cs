@@ -74,6 +74,8 @@ public sealed class UILayoutTests
 
         public bool HasLanguage(string name, bool skipRegion = true, bool initialize = true, bool skipDisabled = true) => name == "Arabic";
 
+        public string CultureOf(string name) => name == "Arabic" ? "ar" : "";
+
         public void SetCurrentLanguage(string name)
         {
         }
