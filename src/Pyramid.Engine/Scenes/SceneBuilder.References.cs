@@ -43,6 +43,18 @@ public sealed partial class SceneBuilder
         return true;
     }
 
+    // Names looked up by their first part, checked once the whole scene exists (see CheckNamesLookedUp).
+    private void NoteLookup(string path, PendingField where, string what)
+    {
+        if (path.Length == 0 || path[0] == '.')
+        {
+            return;
+        }
+
+        var slash = path.IndexOf('/');
+        namesLookedUp.Add((slash < 0 ? path : path[..slash], where, what));
+    }
+
     private static string Substitute(string text, PendingField where) =>
         text.Contains("$name", StringComparison.Ordinal) ? text.Replace("$name", where.InstanceName, StringComparison.Ordinal) : text;
 

@@ -186,17 +186,6 @@ public sealed partial class SceneBuilder
         return false;
     }
 
-    private void NoteLookup(string path, PendingField where, string what)
-    {
-        if (path.Length == 0 || path[0] == '.')
-        {
-            return;
-        }
-
-        var slash = path.IndexOf('/');
-        namesLookedUp.Add((slash < 0 ? path : path[..slash], where, what));
-    }
-
     // A [GreaterThanZero] field the scene leaves out keeps its default, which may be zero: refuse that too.
     private void CheckUnsetPositiveFields()
     {
