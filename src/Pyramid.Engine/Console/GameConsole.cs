@@ -8,6 +8,7 @@ namespace Pyramid.Engine.Console;
 /// The command language of the in-game console and of headless runs. Commands drive the engine as the
 /// scene does and print plain "key: value" lines. Upper layers add their own commands.
 /// </summary>
+// Partial files: this one runs lines and holds the helpers commands share; the engine's own commands sit beside it.
 public sealed partial class GameConsole
 {
     private readonly World world;

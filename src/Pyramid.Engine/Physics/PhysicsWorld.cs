@@ -8,6 +8,7 @@ namespace Pyramid.Engine.Physics;
 /// belong to no body) are kept in uniform grids, rebuilt only when something in them moves; each body
 /// looks only at the volumes near it, so the cost follows the number of objects rather than its square.
 /// </summary>
+// Partial files: this one registers and moves bodies; triggers and solid queries sit beside it.
 public sealed partial class PhysicsWorld
 {
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);

@@ -10,6 +10,8 @@ namespace Pyramid.Engine.Scenes;
 /// component, then sets fields, resolving references by path and bindings by operation name. Every
 /// problem is collected with file, line, object and field.
 /// </summary>
+// Partial files, one per job: this one builds and runs the whole-scene checks; prefabs and grids,
+// objects, fields, references and plain values sit beside it and share the build's pending lists.
 public sealed partial class SceneBuilder
 {
     private readonly World world;

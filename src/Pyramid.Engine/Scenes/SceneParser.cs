@@ -18,6 +18,7 @@ namespace Pyramid.Engine.Scenes;
 /// Entries end at a line break or ';'. A value is a word, a quoted string, several of them on a line,
 /// a list in [ ] or a block in { }. '#' starts a comment.
 /// </summary>
+// Partial files: this one reads the file level and objects; tokens and values sit beside it.
 public sealed partial class SceneParser
 {
     private readonly string file;
