@@ -16,7 +16,7 @@ namespace Pyramid.Engine.Core;
 public sealed class OperationTable
 {
     private static readonly ConcurrentDictionary<Type, OperationTable> Tables = new();
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, OperationMethod> methods = new(StringComparer.Ordinal);
 
     private OperationTable(Type type)
     {
@@ -27,7 +27,7 @@ public sealed class OperationTable
             foreach (var method in t.GetMethods(flags))
             {
                 if (method.ReturnType != typeof(void) || method.IsGenericMethod || method.IsSpecialName ||
-                    entries.ContainsKey(method.Name))
+                    methods.ContainsKey(method.Name))
                 {
                     continue;
                 }
@@ -52,7 +52,7 @@ public sealed class OperationTable
                 };
                 if (argument is OperationArgument kind)
                 {
-                    entries[method.Name] = new Entry(method, kind, IsBindable(method));
+                    methods[method.Name] = new OperationMethod(method, kind, IsBindable(method));
                 }
             }
         }
@@ -69,13 +69,13 @@ public sealed class OperationTable
     public bool TryGetBindable(string name, out Operation operation, out string? refusal)
     {
         refusal = null;
-        if (!entries.TryGetValue(name, out var entry))
+        if (!methods.TryGetValue(name, out var found))
         {
             operation = default;
             return false;
         }
 
-        if (!entry.Bindable)
+        if (!found.Bindable)
         {
             operation = default;
             refusal = LifeCycleHooks.Contains(name)
@@ -84,7 +84,7 @@ public sealed class OperationTable
             return false;
         }
 
-        operation = entry.Operation;
+        operation = found.Operation;
         return true;
     }
 
@@ -115,9 +115,9 @@ public sealed class OperationTable
 
     public bool TryGet(string name, out Operation operation)
     {
-        if (entries.TryGetValue(name, out var entry))
+        if (methods.TryGetValue(name, out var found))
         {
-            operation = entry.Operation;
+            operation = found.Operation;
             return true;
         }
 
@@ -125,14 +125,15 @@ public sealed class OperationTable
         return false;
     }
 
-    public IEnumerable<string> Names => entries.Keys;
+    public IEnumerable<string> Names => methods.Keys;
 
-    private sealed class Entry
+    // The method behind one operation; its delegate is compiled on the first call, as most are never called.
+    private sealed class OperationMethod
     {
         private readonly MethodInfo method;
         private Operation? operation;
 
-        public Entry(MethodInfo method, OperationArgument argument, bool bindable)
+        public OperationMethod(MethodInfo method, OperationArgument argument, bool bindable)
         {
             this.method = method;
             Argument = argument;

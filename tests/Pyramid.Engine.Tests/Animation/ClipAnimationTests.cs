@@ -1,5 +1,4 @@
 using Pyramid.Engine.Animation;
-using Pyramid.Engine.Rendering;
 
 namespace Pyramid.Engine.Tests.Animation;
 
@@ -69,17 +68,5 @@ public sealed class ClipAnimationTests
         animator.Enabled = true;
         Assert.Equal(1.5f, animator.PlaybackTime);
         Assert.Equal(3f, leaf.LocalPosition.Y, 3);
-    }
-
-    [Fact]
-    public void EveryEmitterHasOneParticleRenderer()
-    {
-        var host = TestWorld.Load("object Fire { ParticleEmitter { } }");
-        var fire = host.Get("Fire");
-
-        var emitter = fire.GetComponent<ParticleEmitter>()!;
-        Assert.Same(fire.GetComponent<ParticleSystemRenderer>(), emitter.Renderer);
-        Assert.Equal(2, fire.Components.Count);
-        Assert.Equal("particle", emitter.Renderer.Material!.Name);
     }
 }

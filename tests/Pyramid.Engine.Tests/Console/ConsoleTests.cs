@@ -1,3 +1,4 @@
+using Pyramid.Engine.Tests.Physics;
 using Pyramid.Engine.Tests.Scenes;
 
 namespace Pyramid.Engine.Tests.Console;
@@ -60,12 +61,22 @@ public sealed class ConsoleTests
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [Fact]
-    public void EnterAndLeaveReachTheVolumesBehaviours()
+    public static TheoryData<string, string[], string> Volumes => new()
     {
-        var host = TestWorld.Load("object Pad { BoxCollider { isTrigger: true }; Pyramid.Engine.Tests.Physics.TriggerLog { } }".Replace("Pyramid.Engine.Tests.Physics.", "", StringComparison.Ordinal));
+        { "object Pad { BoxCollider { isTrigger: true }; TriggerLog { } }", ["enter Player", "exit Crate"], "" },
+        { "object Pad { BoxCollider { isTrigger: true; enabled: false }; TriggerLog { } }", [], " (volume switched off: nothing reported)" },
+        { "object Pad { active: false; BoxCollider { isTrigger: true }; TriggerLog { } }", [], " (volume switched off: nothing reported)" },
+    };
+
+    // A switched-off volume would not see a body in play either, so the console does not pretend one came.
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void EnterAndLeaveReachALiveVolumesBehaviours_AndASwitchedOffOneReportsNothing(string scene, string[] events, string note)
+    {
+        var host = TestWorld.Load(scene);
         var output = new StringWriter();
         Assert.True(host.RunScript(new StringReader("enter Pad\nleave Pad Crate"), output, new StringWriter()));
-        Assert.Equal(["enter Player", "exit Crate"], host.Get("Pad").GetComponent<Physics.TriggerLog>()!.Events);
+        Assert.Equal(events, host.Get("Pad").GetComponent<TriggerLog>()!.Events);
+        Assert.Equal([$"entered: Pad{note}", $"left: Pad{note}"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

@@ -12,7 +12,7 @@ public sealed class TriggerLog : Behaviour
     protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.GameObject.Tag);
 }
 
-public sealed class TriggerTests
+public sealed class PhysicsWorldTests
 {
     private const string Scene = """
         object Volume { position: 0 0 0; BoxCollider { isTrigger: true; size: 2 2 2 }; TriggerLog { } }
