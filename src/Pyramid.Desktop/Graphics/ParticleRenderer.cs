@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pyramid.Engine.Rendering;
 using Raylib_cs;
 
@@ -60,7 +59,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
         }
 
         var origin = emitter.Transform.Position;
-        var seed = RuntimeHelpers.GetHashCode(emitter);
+        var seed = emitter.PlaceSeed;
         var first = (long)MathF.Ceiling((time - lifetime) * rate);
         var last = (long)MathF.Floor(time * rate);
         if (last - first > MaxPerEmitter)

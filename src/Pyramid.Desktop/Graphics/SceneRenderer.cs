@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Rendering;
@@ -397,7 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 1f;
         }
 
-        var seed = RuntimeHelpers.GetHashCode(light) & 0xFFFF;
+        var seed = light.PlaceSeed & 0xFFFF;
         var slow = Noise.Value(time * 0.35f, seed * 0.013f, 4096, seed);
         var fast = Noise.Value(time * 1.9f, seed * 0.029f, 4096, seed + 1);
         return 1f - (amount * ((0.45f * slow) + (0.35f * fast)));

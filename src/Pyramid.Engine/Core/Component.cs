@@ -7,6 +7,7 @@ namespace Pyramid.Engine.Core;
 public abstract class Component
 {
     private bool enabled = true;
+    private int? placeSeed;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -15,6 +16,12 @@ public abstract class Component
     public World World => GameObject.World;
 
     public string Name => GameObject.Name;
+
+    /// <summary>
+    /// A seed for looks that vary from part to part (a lamp's flicker, a flame's sparks), taken once from
+    /// where the part sits (<see cref="PlaceHash"/>), so every run and every build draws them alike.
+    /// </summary>
+    public int PlaceSeed => placeSeed ??= PlaceHash.Of(this);
 
     /// <summary>Editor and save hints; kept and returned, never acted on while the game runs.</summary>
     public HideFlags HideFlags { get; set; }
