@@ -108,15 +108,15 @@ public sealed class DamagedStoreTests : IDisposable
     [Fact]
     public void OnlyTheNewestFewBackupsAreKeptAndEachStandsAlone()
     {
-        for (var i = 1; i <= SqliteDatabaseFile.KeepBackups + 3; i++)
+        for (var i = 1; i <= BackupShelf.KeepNewest + 3; i++)
         {
             using var store = folder.OpenProgress();
             store.SaveBool(true, $"Level{i}Clear");
         }
 
         var backups = Backups();
-        Assert.Equal(SqliteDatabaseFile.KeepBackups, backups.Count);
-        Assert.Equal(SqliteDatabaseFile.KeepBackups, Directory.GetFiles(folder.BackupFolder).Length);
+        Assert.Equal(BackupShelf.KeepNewest, backups.Count);
+        Assert.Equal(BackupShelf.KeepNewest, Directory.GetFiles(folder.BackupFolder).Length);
 
         // The newest was made at the last start-up, before that run's save; it opens on its own.
         var elsewhere = Path.Combine(folder.Path, "elsewhere");
@@ -124,8 +124,8 @@ public sealed class DamagedStoreTests : IDisposable
         File.Copy(backups[0], Path.Combine(elsewhere, SqliteProgressStore.FileName));
         using var fromBackup = new SqliteProgressStore(elsewhere, folder.Log);
         Assert.Null(fromBackup.Database.SetAsidePath);
-        Assert.Equal(SqliteDatabaseFile.KeepBackups + 2, fromBackup.Entries().Count);
-        Assert.False(fromBackup.Exists($"Level{SqliteDatabaseFile.KeepBackups + 3}Clear"));
+        Assert.Equal(BackupShelf.KeepNewest + 2, fromBackup.Entries().Count);
+        Assert.False(fromBackup.Exists($"Level{BackupShelf.KeepNewest + 3}Clear"));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     private IReadOnlyList<string> Backups() =>
-        SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName);
+        DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName);
 
     /// <summary>Bytes of a damaged progress file, made from a real store where the damage needs one.</summary>
     private byte[] MakeDamage(string damage)
@@ -198,7 +198,7 @@ public sealed class DamagedStoreTests : IDisposable
     private byte[] ForeignDatabase()
     {
         var path = Path.Combine(folder.Path, "foreign.db");
-        using (var connection = SqliteDatabaseFile.OpenConnection(path, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate))
+        using (var connection = SqliteConnections.OpenConnection(path, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate))
         {
             using var command = connection.CreateCommand();
             command.CommandText = "CREATE TABLE entries (key TEXT PRIMARY KEY, flag INTEGER); INSERT INTO entries VALUES ('Level1Clear', 1);";

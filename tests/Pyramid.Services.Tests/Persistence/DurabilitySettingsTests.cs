@@ -17,7 +17,7 @@ public sealed class DurabilitySettingsTests : IDisposable
         using var connection = new SqliteConnection($"Data Source=file:{path}?vfs=unix-none;Pooling=False");
         connection.Open();
 
-        var (mode, synchronous) = SqliteDatabaseFile.ConfigureDurability(connection, folder.Log, "progress store", path);
+        var (mode, synchronous) = SqliteConnections.ConfigureDurability(connection, folder.Log, "progress store", path);
 
         Assert.Equal("delete", mode);
         Assert.Equal(2L, synchronous);

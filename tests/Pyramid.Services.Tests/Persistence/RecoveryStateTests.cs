@@ -107,14 +107,14 @@ public sealed class RecoveryStateTests : IDisposable
             emptied.Delete("Level1Objective1");
         }
 
-        for (var i = 0; i < SqliteDatabaseFile.KeepBackups + 4; i++)
+        for (var i = 0; i < BackupShelf.KeepNewest + 4; i++)
         {
             folder.OpenProgress().Dispose();
         }
 
-        var backups = SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName);
+        var backups = DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName);
         Assert.Contains(backups, b => b.EndsWith(".20260101-000000.bak", StringComparison.Ordinal));
-        Assert.True(backups.Count <= SqliteDatabaseFile.KeepBackups + BackupShelf.KeepDays + 1, string.Join(", ", backups));
+        Assert.True(backups.Count <= BackupShelf.KeepNewest + BackupShelf.KeepDays + 1, string.Join(", ", backups));
 
         // And a damaged store comes back with that data, not as the empty store of the later backups.
         File.WriteAllText(folder.ProgressFile, "damaged");
@@ -147,7 +147,7 @@ public sealed class RecoveryStateTests : IDisposable
         folder.OpenProgress().Dispose();
 
         Assert.Empty(Directory.GetFiles(folder.BackupFolder, "*.tmp*"));
-        Assert.Equal(2, SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName).Count);
+        Assert.Equal(2, DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName).Count);
     }
 
     /// <summary>A store with progress and one backup of it; returns the backup.</summary>
@@ -160,6 +160,6 @@ public sealed class RecoveryStateTests : IDisposable
         }
 
         folder.OpenProgress().Dispose();
-        return Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName));
+        return Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName));
     }
 }

@@ -52,8 +52,8 @@ public sealed class SqlitePreferencesTests : IDisposable
 
         folder.OpenProgress().Dispose();
         folder.OpenPreferences().Dispose();
-        var preferenceBackup = Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqlitePreferences.FileName));
-        Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName));
+        var preferenceBackup = Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqlitePreferences.FileName));
+        Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName));
 
         // The progress file put in the preferences' place is not taken for theirs.
         var progressBytes = File.ReadAllBytes(folder.ProgressFile);
