@@ -2,6 +2,7 @@ using Pyramid.Engine.Platform;
 using Pyramid.Game.Platform;
 using Pyramid.Services.Ads;
 using Pyramid.Services.Loading;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Desktop.Cli;
 
@@ -21,6 +22,7 @@ public static class PlatformSetup
             runtime.Log));
         AdService.Use(ads);
         world.AddService<IAdService>(ads);
+        world.AddService<IAdConsent>(ads);
         world.AddService(ads);
 
         // The window's play verb puts the system's opener in its place; every other verb logs addresses.
