@@ -25,7 +25,7 @@ public sealed class DamagedStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsSetAsideByteForByteAndTheStoreRecovers(string damage, bool withBackup)
+    public void A_damaged_file_is_set_aside_byte_for_byte_and_the_store_recovers(string damage, bool withBackup)
     {
         if (withBackup)
         {
@@ -79,7 +79,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void RestoreSkipsADamagedBackupForAnOlderGoodOne()
+    public void Restore_skips_a_damaged_backup_for_an_older_good_one()
     {
         using (var store = folder.OpenProgress())
         {
@@ -106,7 +106,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheNewestFewBackupsAreKeptAndEachStandsAlone()
+    public void Only_the_newest_few_backups_are_kept_and_each_stands_alone()
     {
         for (var i = 1; i <= BackupShelf.KeepNewest + 3; i++)
         {
@@ -129,7 +129,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void SideFilesWithoutTheirDatabaseAreKeptApartFromTheNewOne()
+    public void Side_files_without_their_database_are_kept_apart_from_the_new_one()
     {
         File.WriteAllBytes(folder.ProgressFile + "-wal", JunkWal);
 

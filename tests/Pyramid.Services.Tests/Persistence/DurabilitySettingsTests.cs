@@ -10,7 +10,7 @@ public sealed class DurabilitySettingsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void WhenWalDoesNotTakeTheRefusalIsLoggedAndARollbackJournalIsUsed()
+    public void When_WAL_does_not_take_the_refusal_is_logged_and_a_rollback_journal_is_used()
     {
         // SQLite's lock-free file system offers no shared memory, so it cannot run a WAL.
         var path = Path.Combine(folder.Path, "plain.db");

@@ -25,7 +25,7 @@ public sealed class RecoveryStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KilledRecoveries))]
-    public void TheNextStartFinishesARecoveryAKillInterrupted(string state)
+    public void The_next_start_finishes_a_recovery_a_kill_interrupted(string state)
     {
         var backup = StoreWithBackup();
         var journal = new RecoveryJournal(folder.ProgressFile);
@@ -91,7 +91,7 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void StartsOfAnEmptiedStoreNeverRotateTheLastBackupWithDataOut()
+    public void Starts_of_an_emptied_store_never_rotate_the_last_backup_with_data_out()
     {
         var full = File.ReadAllBytes(StoreWithBackup());
 
@@ -123,12 +123,12 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void TheLastBackupOfEachRecentDayIsKept()
+    public void The_last_backup_of_each_recent_day_is_kept()
     {
-        var entries = new List<BackupShelf.Entry>();
+        var entries = new List<BackupShelf.StampedBackup>();
         foreach (var stamp in new[] { "20261225-090000", "20261225-080000", "20261225-070000", "20261225-060000", "20261224-230000", "20261224-100000", "20261201-100000" })
         {
-            entries.Add(new BackupShelf.Entry(stamp, 1, stamp));
+            entries.Add(new BackupShelf.StampedBackup(stamp, 1, stamp));
         }
 
         var removed = BackupShelf.ToRemove(entries, _ => 1);
@@ -137,7 +137,7 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void BackupsAKillCutOffAreRemovedAtTheNextStart()
+    public void Backups_a_kill_cut_off_are_removed_at_the_next_start()
     {
         StoreWithBackup();
         var cut = Path.Combine(folder.BackupFolder, SqliteProgressStore.FileName + ".20261225-010101.bak.tmp");
