@@ -22,7 +22,6 @@ public static class PlatformSetup
             runtime.Log));
         AdService.Use(ads);
         world.AddService<IAdService>(ads);
-        world.AddService<IAdConsent>(ads);
         world.AddService(ads);
 
         // The window's play verb puts the system's opener in its place; every other verb logs addresses.

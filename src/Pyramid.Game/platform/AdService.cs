@@ -1,4 +1,4 @@
-using Pyramid.Services.Ads;
+using Pyramid.Engine.Platform;
 
 namespace Pyramid.Game.Platform;
 

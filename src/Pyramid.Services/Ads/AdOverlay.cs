@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

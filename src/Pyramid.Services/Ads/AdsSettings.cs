@@ -1,3 +1,4 @@
+using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pyramid.Engine.Diagnostics;
+using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

@@ -22,7 +22,6 @@ internal sealed class AdsHost : IDisposable
         Ads = new SimulatedAdService(Game.World, Preferences, settings);
         AdService.Use(Ads);
         Game.World.AddService<IAdService>(Ads);
-        Game.World.AddService<IAdConsent>(Ads);
         SceneLoader.Use(new LoadingScreenSceneLoader(Game.World));
         AdsConsoleCommands.AddTo(Game.Host.Console, Ads);
     }

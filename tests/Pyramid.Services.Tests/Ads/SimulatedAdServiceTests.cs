@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Engine.Platform;
 using Pyramid.Services.Ads;
 
 namespace Pyramid.Services.Tests.Ads;

@@ -1,4 +1,4 @@
-namespace Pyramid.Services.Ads;
+namespace Pyramid.Engine.Platform;
 
 public enum BannerPosition
 {
