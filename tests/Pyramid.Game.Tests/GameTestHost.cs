@@ -5,6 +5,7 @@ using Pyramid.Engine.Persistence;
 using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Game.Platform;
+using Pyramid.Services.Loading;
 using Pyramid.Services.Persistence;
 
 namespace Pyramid.Game.Tests;

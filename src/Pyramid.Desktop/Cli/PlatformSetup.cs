@@ -2,6 +2,7 @@ using Pyramid.Engine.Platform;
 using Pyramid.Game.Platform;
 using Pyramid.Services.Ads;
 using Pyramid.Services.Loading;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Desktop.Cli;
 

@@ -1,7 +1,7 @@
 using Pyramid.Desktop.Window;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Kit;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Desktop.Cli;
 

@@ -13,6 +13,7 @@ using Pyramid.Engine.Platform;
 using Pyramid.Kit;
 using Pyramid.Kit.UI;
 using Pyramid.Services.Ads;
+using Pyramid.Services.Platform;
 using Raylib_cs;
 
 namespace Pyramid.Desktop.Window;

@@ -4,6 +4,8 @@ namespace Pyramid.Engine.Platform;
 /// The advertising mediation as the game uses it: the player's consent, the networks' start-up, a
 /// banner, interstitials and rewarded videos through the first ready network, each kind's networks in
 /// order, and the debug switch with its on-screen log. It is never waited for: every call returns at once.
+/// It and the types it speaks in sit here, not beside the simulated mediation in Services, because the
+/// kit's settings panel asks it for the player's consent and the kit sees only the engine.
 /// </summary>
 public interface IAdService
 {

@@ -1,9 +1,9 @@
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.UI;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Game.Frontend;
 

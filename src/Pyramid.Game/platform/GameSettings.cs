@@ -1,5 +1,5 @@
 using Pyramid.Engine.Diagnostics;
-using Pyramid.Engine.Platform;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Game.Platform;
 

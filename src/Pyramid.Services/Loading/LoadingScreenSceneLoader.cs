@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Localization;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Engine.UI;
 

@@ -33,37 +33,37 @@ public sealed class PoCatalog
     {
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var entry = new Entry();
+        var message = new PendingMessage();
         string? field = null;
         var lineNumber = 0;
 
         void Finish()
         {
-            if (entry.Id is null)
+            if (message.Id is null)
             {
-                entry = new Entry();
+                message = new PendingMessage();
                 return;
             }
 
-            if (entry.Str is null)
+            if (message.Str is null)
             {
-                throw new FormatException($"{fileName}:{entry.Line}: msgid without msgstr");
+                throw new FormatException($"{fileName}:{message.Line}: msgid without msgstr");
             }
 
-            if (entry.Id.Length == 0)
+            if (message.Id.Length == 0)
             {
-                ReadHeaders(entry.Str.ToString(), headers);
+                ReadHeaders(message.Str.ToString(), headers);
             }
-            else if (!entry.Fuzzy && entry.Str.Length > 0)
+            else if (!message.Fuzzy && message.Str.Length > 0)
             {
-                var key = entry.Context is null ? entry.Id.ToString() : entry.Context + "\u0004" + entry.Id;
-                if (!entries.TryAdd(key, entry.Str.ToString()))
+                var key = message.Context is null ? message.Id.ToString() : message.Context + "\u0004" + message.Id;
+                if (!entries.TryAdd(key, message.Str.ToString()))
                 {
-                    throw new FormatException($"{fileName}:{entry.Line}: msgid \"{entry.Id}\" appears twice");
+                    throw new FormatException($"{fileName}:{message.Line}: msgid \"{message.Id}\" appears twice");
                 }
             }
 
-            entry = new Entry();
+            message = new PendingMessage();
         }
 
         foreach (var raw in text.Split('\n'))
@@ -81,7 +81,7 @@ public sealed class PoCatalog
             {
                 if (line.StartsWith("#,", StringComparison.Ordinal) && line.Contains("fuzzy", StringComparison.Ordinal))
                 {
-                    entry.Fuzzy = true;
+                    message.Fuzzy = true;
                 }
 
                 continue;
@@ -91,9 +91,9 @@ public sealed class PoCatalog
             {
                 var target = field switch
                 {
-                    "msgctxt" => entry.ContextBuilder,
-                    "msgid" => entry.Id,
-                    "msgstr" => entry.Str,
+                    "msgctxt" => message.ContextBuilder,
+                    "msgid" => message.Id,
+                    "msgstr" => message.Str,
                     _ => null,
                 } ?? throw new FormatException($"{fileName}:{lineNumber}: a continued string with nothing before it");
                 target.Append(Unquote(line, fileName, lineNumber));
@@ -106,30 +106,30 @@ public sealed class PoCatalog
             switch (keyword)
             {
                 case "msgctxt":
-                    if (entry.Id is not null)
+                    if (message.Id is not null)
                     {
                         Finish();
                     }
 
-                    entry.Line = lineNumber;
-                    entry.ContextBuilder = new StringBuilder(Unquote(value, fileName, lineNumber));
+                    message.Line = lineNumber;
+                    message.ContextBuilder = new StringBuilder(Unquote(value, fileName, lineNumber));
                     break;
                 case "msgid":
-                    if (entry.Id is not null)
+                    if (message.Id is not null)
                     {
                         Finish();
                     }
 
-                    entry.Line = entry.ContextBuilder is null ? lineNumber : entry.Line;
-                    entry.Id = new StringBuilder(Unquote(value, fileName, lineNumber));
+                    message.Line = message.ContextBuilder is null ? lineNumber : message.Line;
+                    message.Id = new StringBuilder(Unquote(value, fileName, lineNumber));
                     break;
                 case "msgstr":
-                    if (entry.Id is null)
+                    if (message.Id is null)
                     {
                         throw new FormatException($"{fileName}:{lineNumber}: msgstr without msgid");
                     }
 
-                    entry.Str = new StringBuilder(Unquote(value, fileName, lineNumber));
+                    message.Str = new StringBuilder(Unquote(value, fileName, lineNumber));
                     break;
                 default:
                     throw new FormatException($"{fileName}:{lineNumber}: unknown keyword '{keyword}'");
@@ -216,7 +216,8 @@ public sealed class PoCatalog
         return result.Append('"').ToString();
     }
 
-    private sealed class Entry
+    /// <summary>The message read so far, until a blank line or the next msgctxt or msgid ends it.</summary>
+    private sealed class PendingMessage
     {
         public StringBuilder? ContextBuilder;
         public StringBuilder? Id;

@@ -21,15 +21,16 @@ internal static class BackupShelf
     /// <summary>Where a backup is written before it is renamed into place.</summary>
     internal const string TemporarySuffix = ".tmp";
 
-    internal readonly record struct Entry(string Stamp, int N, string File)
+    /// <summary>A backup's file with the stamp and the number of its name.</summary>
+    internal readonly record struct StampedBackup(string Stamp, int N, string File)
     {
         public string Day => Stamp[..8];
     }
 
     /// <summary>The backups of <paramref name="fileName"/>, newest first.</summary>
-    internal static List<Entry> Scan(string folder, string fileName)
+    internal static List<StampedBackup> Scan(string folder, string fileName)
     {
-        var found = new List<Entry>();
+        var found = new List<StampedBackup>();
         if (!Directory.Exists(folder))
         {
             return found;
@@ -53,7 +54,7 @@ internal static class BackupShelf
                 continue;
             }
 
-            found.Add(new Entry(middle[..StampFormat.Length], n, file));
+            found.Add(new StampedBackup(middle[..StampFormat.Length], n, file));
         }
 
         found.Sort((a, b) =>
@@ -89,7 +90,7 @@ internal static class BackupShelf
     /// the fullest means a store that lost its data, backed up on later starts, never rotates out the
     /// last copy that held it. <paramref name="entriesIn"/> is -1 for a backup that cannot be read.
     /// </summary>
-    internal static List<string> ToRemove(IReadOnlyList<Entry> newestFirst, Func<string, long> entriesIn)
+    internal static List<string> ToRemove(IReadOnlyList<StampedBackup> newestFirst, Func<string, long> entriesIn)
     {
         var keep = new HashSet<string>(StringComparer.Ordinal);
         var days = new HashSet<string>(StringComparer.Ordinal);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace Pyramid.Services.Persistence;
 
 /// <summary>What one kind of database file of ours looks like: its file, its kind, its tables.</summary>
@@ -13,4 +16,25 @@ internal sealed record SqliteDatabaseFormat(
     int Version,
     string Label,
     string Schema,
-    IReadOnlyList<string> Tables);
+    IReadOnlyList<string> Tables)
+{
+    /// <summary>"PYRM" in the file header: every database this game writes carries it.</summary>
+    internal const int ApplicationId = 0x5059524D;
+
+    /// <summary>Writes the header mark, the meta table and the store's tables in one transaction.</summary>
+    internal void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText =
+            $"PRAGMA application_id = {ApplicationId};" +
+            "CREATE TABLE meta (name TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;" +
+            "INSERT INTO meta (name, value) VALUES ('kind', $kind), ('format', $format);" +
+            Schema;
+        command.Parameters.AddWithValue("$kind", Kind);
+        command.Parameters.AddWithValue("$format", Version.ToString(CultureInfo.InvariantCulture));
+        command.ExecuteNonQuery();
+        transaction.Commit();
+    }
+}

@@ -1,7 +1,7 @@
 using Pyramid.Engine.Input;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Game.Frontend;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Game.Tests.Frontend;
 

@@ -108,7 +108,7 @@ public sealed class VideoScreenTests
     {
         using var host = new GameTestHost();
         var opener = new Levels.RecordingUrlOpener();
-        host.World.AddService<Pyramid.Engine.Platform.IUrlOpener>(opener);
+        host.World.AddService<Pyramid.Services.Platform.IUrlOpener>(opener);
         host.Load("PromotionVideo");
 
         host.Call("GamePromotion", "GamePromotion", "GooglePromotionPromotionPage");

@@ -215,7 +215,7 @@ public sealed class LevelStartupTests
     {
         using var host = new GameTestHost();
         var opener = new RecordingUrlOpener();
-        host.World.AddService<Pyramid.Engine.Platform.IUrlOpener>(opener);
+        host.World.AddService<Pyramid.Services.Platform.IUrlOpener>(opener);
         host.Load("EgyptLevel1");
 
         host.Call("LevelLogic", "LevelLogic", "MoreGames");

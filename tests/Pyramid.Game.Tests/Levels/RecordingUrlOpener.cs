@@ -1,4 +1,4 @@
-using Pyramid.Engine.Platform;
+using Pyramid.Services.Platform;
 
 namespace Pyramid.Game.Tests.Levels;
 

@@ -1,8 +1,8 @@
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
-using Pyramid.Engine.Platform;
 using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
+using Pyramid.Services.Loading;
 
 namespace Pyramid.Game.Tests.Levels;
 

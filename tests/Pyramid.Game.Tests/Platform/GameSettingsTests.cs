@@ -56,6 +56,6 @@ public sealed class GameSettingsTests : IDisposable
         GameSettings.Load(file + ".absent");
 
         Assert.Equal(GameSettings.DefaultDeveloperStorePage, GameSettings.DeveloperStorePage);
-        Assert.True(Pyramid.Engine.Platform.SystemUrlOpener.IsWebAddress(GameSettings.DefaultPrivacyPage, out _));
+        Assert.True(Pyramid.Services.Platform.SystemUrlOpener.IsWebAddress(GameSettings.DefaultPrivacyPage, out _));
     }
 }

@@ -9,7 +9,7 @@ public sealed class CrossProcessTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void SavesOfAKilledProcessAreReadByTheNextAndBack()
+    public void Saves_of_a_killed_process_are_read_by_the_next_and_back()
     {
         using (var writer = StartChild("write"))
         {

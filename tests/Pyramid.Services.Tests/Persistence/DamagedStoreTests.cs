@@ -25,7 +25,7 @@ public sealed class DamagedStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsSetAsideByteForByteAndTheStoreRecovers(string damage, bool withBackup)
+    public void A_damaged_file_is_set_aside_byte_for_byte_and_the_store_recovers(string damage, bool withBackup)
     {
         if (withBackup)
         {
@@ -79,7 +79,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void RestoreSkipsADamagedBackupForAnOlderGoodOne()
+    public void Restore_skips_a_damaged_backup_for_an_older_good_one()
     {
         using (var store = folder.OpenProgress())
         {
@@ -106,17 +106,17 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheNewestFewBackupsAreKeptAndEachStandsAlone()
+    public void Only_the_newest_few_backups_are_kept_and_each_stands_alone()
     {
-        for (var i = 1; i <= SqliteDatabaseFile.KeepBackups + 3; i++)
+        for (var i = 1; i <= BackupShelf.KeepNewest + 3; i++)
         {
             using var store = folder.OpenProgress();
             store.SaveBool(true, $"Level{i}Clear");
         }
 
         var backups = Backups();
-        Assert.Equal(SqliteDatabaseFile.KeepBackups, backups.Count);
-        Assert.Equal(SqliteDatabaseFile.KeepBackups, Directory.GetFiles(folder.BackupFolder).Length);
+        Assert.Equal(BackupShelf.KeepNewest, backups.Count);
+        Assert.Equal(BackupShelf.KeepNewest, Directory.GetFiles(folder.BackupFolder).Length);
 
         // The newest was made at the last start-up, before that run's save; it opens on its own.
         var elsewhere = Path.Combine(folder.Path, "elsewhere");
@@ -124,12 +124,12 @@ public sealed class DamagedStoreTests : IDisposable
         File.Copy(backups[0], Path.Combine(elsewhere, SqliteProgressStore.FileName));
         using var fromBackup = new SqliteProgressStore(elsewhere, folder.Log);
         Assert.Null(fromBackup.Database.SetAsidePath);
-        Assert.Equal(SqliteDatabaseFile.KeepBackups + 2, fromBackup.Entries().Count);
-        Assert.False(fromBackup.Exists($"Level{SqliteDatabaseFile.KeepBackups + 3}Clear"));
+        Assert.Equal(BackupShelf.KeepNewest + 2, fromBackup.Entries().Count);
+        Assert.False(fromBackup.Exists($"Level{BackupShelf.KeepNewest + 3}Clear"));
     }
 
     [Fact]
-    public void SideFilesWithoutTheirDatabaseAreKeptApartFromTheNewOne()
+    public void Side_files_without_their_database_are_kept_apart_from_the_new_one()
     {
         File.WriteAllBytes(folder.ProgressFile + "-wal", JunkWal);
 
@@ -141,7 +141,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     private IReadOnlyList<string> Backups() =>
-        SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName);
+        DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName);
 
     /// <summary>Bytes of a damaged progress file, made from a real store where the damage needs one.</summary>
     private byte[] MakeDamage(string damage)
@@ -198,7 +198,7 @@ public sealed class DamagedStoreTests : IDisposable
     private byte[] ForeignDatabase()
     {
         var path = Path.Combine(folder.Path, "foreign.db");
-        using (var connection = SqliteDatabaseFile.OpenConnection(path, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate))
+        using (var connection = SqliteConnections.OpenConnection(path, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate))
         {
             using var command = connection.CreateCommand();
             command.CommandText = "CREATE TABLE entries (key TEXT PRIMARY KEY, flag INTEGER); INSERT INTO entries VALUES ('Level1Clear', 1);";

@@ -200,7 +200,7 @@ internal static class KillHarness
         }
 
         var database = Path.Combine(folder, SqliteProgressStore.FileName);
-        var backups = Path.Combine(folder, SqliteDatabaseFile.BackupFolderName);
+        var backups = Path.Combine(folder, DatabaseBackups.FolderName);
         foreach (var leftover in new[] { database + RecoveryJournal.Suffix, database + RecoveryJournal.RestoredSuffix })
         {
             if (File.Exists(leftover))

@@ -16,7 +16,7 @@ public sealed class KillTests : IDisposable
     [InlineData("save")]
     [InlineData("backup")]
     [InlineData("recover")]
-    public void AKillAtAnyMomentLosesNothingAcknowledgedAndLeavesNoHalfMadeFile(string kind)
+    public void A_kill_at_any_moment_loses_nothing_acknowledged_and_leaves_no_half_made_file(string kind)
     {
         var report = KillHarness.Run(kind, Kills, folder.Path, seed: 16);
 

@@ -25,7 +25,7 @@ public sealed class RecoveryStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KilledRecoveries))]
-    public void TheNextStartFinishesARecoveryAKillInterrupted(string state)
+    public void The_next_start_finishes_a_recovery_a_kill_interrupted(string state)
     {
         var backup = StoreWithBackup();
         var journal = new RecoveryJournal(folder.ProgressFile);
@@ -91,7 +91,7 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void StartsOfAnEmptiedStoreNeverRotateTheLastBackupWithDataOut()
+    public void Starts_of_an_emptied_store_never_rotate_the_last_backup_with_data_out()
     {
         var full = File.ReadAllBytes(StoreWithBackup());
 
@@ -107,14 +107,14 @@ public sealed class RecoveryStateTests : IDisposable
             emptied.Delete("Level1Objective1");
         }
 
-        for (var i = 0; i < SqliteDatabaseFile.KeepBackups + 4; i++)
+        for (var i = 0; i < BackupShelf.KeepNewest + 4; i++)
         {
             folder.OpenProgress().Dispose();
         }
 
-        var backups = SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName);
+        var backups = DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName);
         Assert.Contains(backups, b => b.EndsWith(".20260101-000000.bak", StringComparison.Ordinal));
-        Assert.True(backups.Count <= SqliteDatabaseFile.KeepBackups + BackupShelf.KeepDays + 1, string.Join(", ", backups));
+        Assert.True(backups.Count <= BackupShelf.KeepNewest + BackupShelf.KeepDays + 1, string.Join(", ", backups));
 
         // And a damaged store comes back with that data, not as the empty store of the later backups.
         File.WriteAllText(folder.ProgressFile, "damaged");
@@ -123,12 +123,12 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void TheLastBackupOfEachRecentDayIsKept()
+    public void The_last_backup_of_each_recent_day_is_kept()
     {
-        var entries = new List<BackupShelf.Entry>();
+        var entries = new List<BackupShelf.StampedBackup>();
         foreach (var stamp in new[] { "20261225-090000", "20261225-080000", "20261225-070000", "20261225-060000", "20261224-230000", "20261224-100000", "20261201-100000" })
         {
-            entries.Add(new BackupShelf.Entry(stamp, 1, stamp));
+            entries.Add(new BackupShelf.StampedBackup(stamp, 1, stamp));
         }
 
         var removed = BackupShelf.ToRemove(entries, _ => 1);
@@ -137,7 +137,7 @@ public sealed class RecoveryStateTests : IDisposable
     }
 
     [Fact]
-    public void BackupsAKillCutOffAreRemovedAtTheNextStart()
+    public void Backups_a_kill_cut_off_are_removed_at_the_next_start()
     {
         StoreWithBackup();
         var cut = Path.Combine(folder.BackupFolder, SqliteProgressStore.FileName + ".20261225-010101.bak.tmp");
@@ -147,7 +147,7 @@ public sealed class RecoveryStateTests : IDisposable
         folder.OpenProgress().Dispose();
 
         Assert.Empty(Directory.GetFiles(folder.BackupFolder, "*.tmp*"));
-        Assert.Equal(2, SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName).Count);
+        Assert.Equal(2, DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName).Count);
     }
 
     /// <summary>A store with progress and one backup of it; returns the backup.</summary>
@@ -160,6 +160,6 @@ public sealed class RecoveryStateTests : IDisposable
         }
 
         folder.OpenProgress().Dispose();
-        return Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName));
+        return Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName));
     }
 }

@@ -9,7 +9,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void ValuesSurviveReopeningAndEachKeyHoldsOneType()
+    public void Values_survive_reopening_and_each_key_holds_one_type()
     {
         using (var preferences = folder.OpenPreferences())
         {
@@ -41,7 +41,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void PreferencesAndProgressKeepTheirOwnFilesAndBackups()
+    public void Preferences_and_progress_keep_their_own_files_and_backups()
     {
         using (var progress = folder.OpenProgress())
         using (var preferences = folder.OpenPreferences())
@@ -52,8 +52,8 @@ public sealed class SqlitePreferencesTests : IDisposable
 
         folder.OpenProgress().Dispose();
         folder.OpenPreferences().Dispose();
-        var preferenceBackup = Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqlitePreferences.FileName));
-        Assert.Single(SqliteDatabaseFile.ListBackups(folder.BackupFolder, SqliteProgressStore.FileName));
+        var preferenceBackup = Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqlitePreferences.FileName));
+        Assert.Single(DatabaseBackups.List(folder.BackupFolder, SqliteProgressStore.FileName));
 
         // The progress file put in the preferences' place is not taken for theirs.
         var progressBytes = File.ReadAllBytes(folder.ProgressFile);
@@ -70,7 +70,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAndKeepsTheEarlierValue()
+    public void A_failed_write_is_logged_and_keeps_the_earlier_value()
     {
         using var preferences = folder.OpenPreferences();
         preferences.SetString("language", "de");

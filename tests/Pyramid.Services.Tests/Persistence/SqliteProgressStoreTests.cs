@@ -10,7 +10,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void FreshStoreAnswersAbsentForEverythingWithoutComplaint()
+    public void A_fresh_store_answers_absent_for_everything_without_complaint()
     {
         using var store = folder.OpenProgress();
 
@@ -27,7 +27,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void FlagsAndMapsShareOneCaseSensitiveKeySpace()
+    public void Flags_and_maps_share_one_case_sensitive_key_space()
     {
         using var store = folder.OpenProgress();
 
@@ -63,7 +63,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMapIsReplacedWholeAndAnyNameRoundTripsInOrder()
+    public void A_map_is_replaced_whole_and_any_name_round_trips_in_order()
     {
         var names = new[]
         {
@@ -86,7 +86,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void EntriesSurviveReopeningAndACleanCloseLeavesNothingInTheJournal()
+    public void Entries_survive_reopening_and_a_clean_close_leaves_nothing_in_the_journal()
     {
         using (var store = folder.OpenProgress())
         {
@@ -113,7 +113,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveIsOnDiskBeforeTheWriterCloses()
+    public void A_save_is_on_disk_before_the_writer_closes()
     {
         using var writer = folder.OpenProgress();
         writer.SaveBool(true, "Level2Clear");
@@ -136,7 +136,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void AFailedSaveIsLoggedCountedAndKeepsEarlierEntries(string refusal)
+    public void A_failed_save_is_logged_counted_and_keeps_earlier_entries(string refusal)
     {
         var saved = new Dictionary<string, bool> { ["Sword 1"] = true, ["Sword 2"] = true };
         using (var store = folder.OpenProgress())
@@ -165,7 +165,7 @@ public sealed class SqliteProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnusableDataFolderLeavesTheFileAloneAndReportsEverySaveFailed()
+    public void An_unusable_data_folder_leaves_the_file_alone_and_reports_every_save_failed()
     {
         // The data folder's path is taken by a plain file: nothing can be created there.
         var blocked = Path.Combine(folder.Path, "blocked");

@@ -22,7 +22,7 @@ internal sealed class StoreFolder : IDisposable
 
     public string PreferencesFile => System.IO.Path.Combine(Path, SqlitePreferences.FileName);
 
-    public string BackupFolder => System.IO.Path.Combine(Path, SqliteDatabaseFile.BackupFolderName);
+    public string BackupFolder => System.IO.Path.Combine(Path, DatabaseBackups.FolderName);
 
     public SqliteProgressStore OpenProgress() => new(Path, Log);
 

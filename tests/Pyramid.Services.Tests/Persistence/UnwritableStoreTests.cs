@@ -31,7 +31,7 @@ public sealed class UnwritableStoreTests : IDisposable
     [InlineData("read-only file")]
     [InlineData("read-only folder")]
     [InlineData("folder in place of the file")]
-    public void WhatTheStoreHoldsShowsAndEverySaveIsReportedFailed(string how)
+    public void What_the_store_holds_shows_and_every_save_is_reported_failed(string how)
     {
         using (var first = folder.OpenProgress())
         {
@@ -99,7 +99,7 @@ public sealed class UnwritableStoreTests : IDisposable
     [InlineData("flag delete Level1Clear", "flag delete Level1Clear was not saved")]
     [InlineData("pref set Country 3", "pref set Country was not saved")]
     [InlineData("pref set Name abc", "pref set Name was not saved")]
-    public void TheConsoleSaysASaveFailedAndStops(string line, string message)
+    public void The_console_says_a_save_failed_and_stops(string line, string message)
     {
         Directory.CreateDirectory(folder.ProgressFile);
         Directory.CreateDirectory(folder.PreferencesFile);

@@ -32,7 +32,7 @@ public sealed class ValueSerializerTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void EveryKindComesBackExactly(object value)
+    public void Every_kind_comes_back_exactly(object value)
     {
         var serializer = ValueSerializers.For(value.GetType());
 
@@ -54,7 +54,7 @@ public sealed class ValueSerializerTests
     [InlineData("3", typeof(HideFlags), "expected a name of HideFlags")]
     [InlineData("{\"object\": \"Nowhere\"}", typeof(GameObject), "no object 'Nowhere' in the scene")]
     [InlineData("{\"path\": \"Door\"}", typeof(GameObject), "unexpected member 'path' in a reference")]
-    public void AValueOfAnotherShapeIsRefusedWithItsReason(string json, Type type, string reason)
+    public void A_value_of_another_shape_is_refused_with_its_reason(string json, Type type, string reason)
     {
         var error = Assert.Throws<SerializedDataException>(() => Read(Encoding.UTF8.GetBytes(json), ValueSerializers.For(type), type));
 
@@ -66,7 +66,7 @@ public sealed class ValueSerializerTests
     [InlineData("Door/Leaf")]
     [InlineData("Hall/Torch[1]/Fire")]
     [InlineData("Odd\\/name\\[x\\]")]
-    public void ScenePathsFindTheirObjectAgain(string path)
+    public void Scene_paths_find_their_object_again(string path)
     {
         var world = new World();
         var door = world.CreateObject("Door");

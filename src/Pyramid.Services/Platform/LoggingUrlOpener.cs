@@ -1,6 +1,6 @@
 using Pyramid.Engine.Diagnostics;
 
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Platform;
 
 /// <summary>Headless runs (console, walkthrough, screenshots, tests) open no browser: the address goes to the log.</summary>
 public sealed class LoggingUrlOpener(Log log) : IUrlOpener

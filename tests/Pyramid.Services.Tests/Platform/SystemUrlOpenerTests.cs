@@ -1,7 +1,7 @@
 using Pyramid.Engine.Diagnostics;
-using Pyramid.Engine.Platform;
+using Pyramid.Services.Platform;
 
-namespace Pyramid.Engine.Tests.Platform;
+namespace Pyramid.Services.Tests.Platform;
 
 public sealed class SystemUrlOpenerTests
 {

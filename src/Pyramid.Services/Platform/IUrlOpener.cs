@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Platform;
 
 /// <summary>Opens a web address in the system browser (a world service). Only http and https are opened.</summary>
 public interface IUrlOpener

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Pyramid.Engine.Diagnostics;
 
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Platform;
 
 /// <summary>
 /// Hands an http or https address to the desktop's opener (xdg-open, open on macOS) as a single

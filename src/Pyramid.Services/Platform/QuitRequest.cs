@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Platform;
 
 /// <summary>
 /// The game's way out (a world service): a screen asks, and the window ends its loop after the frame, so the

@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Loading;
 
 /// <summary>Loads a scene behind a loading screen; the old scene runs until the new one is ready.</summary>
 public interface ISceneLoader
