@@ -50,7 +50,7 @@ public sealed class BadOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
-    public void ABadCommandLineIsOneClearLineAndExitTwo(string commandLine, string message)
+    public void A_bad_command_line_is_one_clear_line_and_exit_two(string commandLine, string message)
     {
         var (code, output, error) = Run(commandLine.Replace("OUT", folder, StringComparison.Ordinal), "");
 
@@ -72,7 +72,7 @@ public sealed class BadOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WindowVerbsWithoutADisplay))]
-    public void AWindowVerbWithoutADisplayIsOneClearLineAndExitOne(string commandLine, string? display, string message)
+    public void A_window_verb_without_a_display_is_one_clear_line_and_exit_one(string commandLine, string? display, string message)
     {
         var (code, output, error) = Run(commandLine.Replace("OUT", folder, StringComparison.Ordinal) + $" --data-dir {folder}/data", "", display);
 
@@ -99,7 +99,7 @@ public sealed class BadOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadConsoleLines))]
-    public void ABadConsoleLineIsOneClearLineAndANonZeroExit(string line, string message)
+    public void A_bad_console_line_is_one_clear_line_and_a_non_zero_exit(string line, string message)
     {
         var (code, output, error) = Run($"console --data-dir {folder}", $"scene\n{line}\nscene\n");
 
