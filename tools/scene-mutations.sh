@@ -12,7 +12,7 @@ trap 'rm -f "$report"' EXIT
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 export PYRAMID_SCENE_MUTATIONS="${1:-1000}" PYRAMID_SOAK_SEED="${2:-$RANDOM}" PYRAMID_SOAK_REPORT="$report"
 dotnet test "$here/tests/Pyramid.Desktop.Tests" -c Release --nologo -v quiet \
-    --filter "FullyQualifiedName~SceneMutationTests.RandomBreaksAreRefusedWhereTheyAre" >/dev/null 2>&1
+    --filter "FullyQualifiedName~SceneMutationTests.Random_breaks_are_refused_where_they_are" >/dev/null 2>&1
 status=$?
 if [ ! -s "$report" ]; then
     echo "scene-mutations: the test did not run (exit $status)"

@@ -36,6 +36,11 @@ public static class Program
             System.Console.Error.WriteLine($"error: {ex.Message} (see: pyramid help)");
             return 2;
         }
+        catch (Window.WindowUnavailableException ex)
+        {
+            System.Console.Error.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
         finally
         {
             Bench.ProcessMemory.ReportPeakIfAsked();

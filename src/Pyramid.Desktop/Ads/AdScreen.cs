@@ -85,7 +85,7 @@ public sealed class AdScreen
     public bool HoldsGame => ads.HoldsGame;
 
     /// <summary>Closes the advert by mouse (its close button), keys (Enter, Space, E, Esc) or pad (A, B, Start) once it may be closed.</summary>
-    public void HandleInput(in UiPointer pointer)
+    public void HandleInput(in UIPointer pointer)
     {
         if (ads.Overlay is not { CanClose: true })
         {

@@ -1,4 +1,5 @@
 using Pyramid.Desktop.Bench;
+using Pyramid.Desktop.Window;
 
 namespace Pyramid.Desktop.Cli;
 
@@ -12,6 +13,9 @@ public static class BenchVerb
     public static int Run(Options options)
     {
         options.Allow("quick", "data-dir", "baseline-window", "size");
+
+        // The figures come from windows the bench and its children open; without a display none can.
+        DisplayCheck.Require();
         if (options.Get("baseline-window") is { } output)
         {
             var (width, height) = options.GetSize("size") ?? (1280, 720);

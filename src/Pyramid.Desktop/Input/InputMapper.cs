@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pyramid.Desktop.UI;
 using Pyramid.Engine.Input;
+using Pyramid.Engine.UI;
 using Raylib_cs;
 
 namespace Pyramid.Desktop.Input;
@@ -210,9 +211,9 @@ public sealed class InputMapper
     }
 
     /// <summary>Focus moves and presses for the interface: arrows and Tab, Enter, the d-pad and stick, A.</summary>
-    public UiPointer ReadInterface(bool mouseFree, float frameSeconds)
+    public UIPointer ReadInterface(bool mouseFree, float frameSeconds)
     {
-        var ui = new UiPointer();
+        var ui = new UIPointer();
         if (mouseFree && devices.IsCursorOnScreen)
         {
             ui.Mouse = devices.MousePosition;

@@ -10,181 +10,45 @@ using Rect = Pyramid.Engine.UI.Rect;
 namespace Pyramid.Desktop.UI;
 
 /// <summary>
-/// Draws the engine's interface widgets and feeds them the mouse, keyboard and gamepad. Every canvas
-/// is laid out at its reference size and scaled to the target, anchors stretch it to any window shape,
-/// higher sort orders draw on top and take the pointer first. Focus lives in the engine's
-/// <see cref="UIFocus"/> service, so game code and the gamepad agree on it.
+/// Draws the engine's interface widgets. Every canvas is laid out at its reference size and scaled to the
+/// target, anchors stretch it to any window shape, higher sort orders draw on top. Where things stand and
+/// what the pointer does with them is the engine's headless <see cref="UIFrameLayout"/> and
+/// <see cref="UIInteraction"/>; this layer only paints the result.
 /// </summary>
 public sealed class UiLayer : IDisposable
 {
     private readonly World world;
-
-    // The canvas being drawn lays out right to left.
-    private bool mirrored;
     private readonly ITextDrawer text;
-    private readonly TextWrapper wrapper;
     private readonly TextFitter fitter;
     private readonly WrappedTextMetrics metrics;
     private readonly SpriteLibrary sprites = new();
-    private readonly List<Canvas> canvases = [];
-    private readonly List<Target> buttons = [];
-    private readonly List<Target> scrollBars = [];
-    private Button? hovered;
-    private Button? pressed;
-    private ScrollBar? dragging;
-    private bool pressedHere;
-    private int lastWidth = 1280;
-    private int lastHeight = 720;
+    private readonly UIFrameLayout layout = new();
+    private readonly UIInteraction interaction;
+    private bool covering;
 
     public UiLayer(World world, ITextDrawer text)
     {
         this.world = world;
         this.text = text;
-        wrapper = new TextWrapper(text);
+        var wrapper = new TextWrapper(text);
         fitter = new TextFitter(text, wrapper);
         metrics = new WrappedTextMetrics(wrapper);
+        interaction = new UIInteraction(world, layout);
     }
 
     /// <summary>The pictures images name, the level thumbnails among them.</summary>
     public SpriteLibrary Sprites => sprites;
 
     /// <summary>Buttons a player can press on screen now (from the last frame drawn).</summary>
-    public int InteractableCount { get; private set; }
+    public int InteractableCount => layout.InteractableCount;
 
-    public UIFocus Focus
-    {
-        get
-        {
-            var focus = world.GetService<UIFocus>();
-            if (focus is null)
-            {
-                focus = new UIFocus();
-                world.AddService(focus);
-            }
-
-            return focus;
-        }
-    }
+    public UIFocus Focus => interaction.Focus;
 
     /// <summary>True when the pointer is over a widget that takes it (the game should not act on that click).</summary>
-    public bool PointerOverWidget { get; private set; }
-
-    // ----- Input -----
+    public bool PointerOverWidget => interaction.PointerOverWidget;
 
     /// <summary>Hover, press and click by mouse; focus moves and presses by keys and pad. Uses the last frame's layout.</summary>
-    public void HandleInput(in UiPointer input)
-    {
-        var focus = Focus;
-        if (focus.Focused is { } f && !IsShown(f))
-        {
-            focus.Focused = null;
-        }
-
-        hovered = null;
-        PointerOverWidget = false;
-        if (input.Mouse is { } mouse)
-        {
-            for (var i = buttons.Count - 1; i >= 0; i--)
-            {
-                if (buttons[i].Rect.Contains(mouse.X, mouse.Y) && buttons[i].Button is { } b && IsShown(b))
-                {
-                    hovered = b;
-                    PointerOverWidget = true;
-                    break;
-                }
-            }
-
-            HandleScrollBars(input, mouse);
-            if (input.MousePressed)
-            {
-                pressed = hovered;
-                pressedHere = hovered is not null;
-            }
-
-            if (input.MouseReleased)
-            {
-                var clicked = pressed;
-                pressed = null;
-                dragging = null;
-                if (pressedHere && clicked is not null && clicked == hovered && clicked.interactable)
-                {
-                    focus.Focused = clicked;
-                    clicked.Press();
-                }
-
-                pressedHere = false;
-            }
-        }
-        else
-        {
-            pressed = null;
-            dragging = null;
-        }
-
-        // Keys and pad go through the engine's navigator, which headless runs drive the same way.
-        var navigator = UINavigator.For(world);
-        navigator.Refresh(new Vector2(lastWidth, lastHeight));
-        navigator.Navigate(input.MoveX, input.MoveY, input.Next ? 1 : input.Previous ? -1 : 0, input.Submit);
-    }
-
-    private void HandleScrollBars(in UiPointer input, Vector2 mouse)
-    {
-        for (var i = scrollBars.Count - 1; i >= 0; i--)
-        {
-            var target = scrollBars[i];
-            if (target.ScrollBar is not { } bar || !bar.interactable || !bar.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var over = target.Rect.Contains(mouse.X, mouse.Y);
-            if (over)
-            {
-                PointerOverWidget = true;
-            }
-
-            if (over && input.MousePressed)
-            {
-                dragging = bar;
-            }
-
-            if (dragging == bar && input.MouseDown)
-            {
-                bar.Value = ValueAt(target.Rect, bar, mouse);
-            }
-
-            if (input.Wheel != 0f && (over || scrollBars.Count == 1))
-            {
-                bar.Value -= input.Wheel * MathF.Max(0.05f, bar.size * 0.5f);
-            }
-        }
-    }
-
-    private static float ValueAt(Rect rect, ScrollBar bar, Vector2 mouse)
-    {
-        var vertical = rect.Height > rect.Width;
-        var length = vertical ? rect.Height : rect.Width;
-        var handle = length * Math.Clamp(bar.size, 0.05f, 1f);
-        var along = (vertical ? mouse.Y - rect.Y : mouse.X - rect.X) - (handle / 2f);
-        return length - handle > 0f ? along / (length - handle) : 0f;
-    }
-
-    private int IndexOf(Button button)
-    {
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Button == button)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    private bool IsShown(Button b) => b.IsActiveAndEnabled && IndexOf(b) >= 0;
-
-    // ----- Drawing -----
+    public void HandleInput(in UIPointer input) => interaction.Handle(input);
 
     /// <summary>
     /// True when the last frame's interface drew an opaque image over the whole screen (a loading screen's
@@ -195,114 +59,42 @@ public sealed class UiLayer : IDisposable
     /// <summary>Lays out and draws every canvas into the current target of the given logical size.</summary>
     public void Draw(int width, int height)
     {
-        // Hint columns and fitted panels take the sizes of what they show before anything is drawn.
-        UIStack.ApplyAll(world, metrics, new System.Numerics.Vector2(width, height));
-        lastWidth = width;
-        lastHeight = height;
+        layout.Build(world, metrics, new Vector2(width, height));
         covering = false;
-        buttons.Clear();
-        scrollBars.Clear();
-        UILayout.CollectCanvases(world, canvases);
-
-        foreach (var canvas in canvases)
+        for (var i = 0; i < layout.Count; i++)
         {
-            var root = UILayout.CanvasRect(canvas, new Vector2(width, height), out var scale);
-            if (!(scale > 0f))
-            {
-                continue;
-            }
-
-            mirrored = UILayout.Mirrored(canvas);
-            DrawNode(canvas.GameObject, root, scale, isCanvas: true);
+            DrawWidget(layout[i]);
         }
 
         CoveredScreen = covering;
-
-        var count = 0;
-        foreach (var b in buttons)
-        {
-            if (b.Button is { interactable: true })
-            {
-                count++;
-            }
-        }
-
-        InteractableCount = count;
     }
 
-    private void DrawNode(GameObject go, Rect parent, float scale, bool isCanvas)
+    private void DrawWidget(in UIPlacedWidget widget)
     {
-        if (!go.ActiveSelf || go.IsDestroyed || UIStack.IsFoldedAway(go))
-        {
-            return;
-        }
-
-        var rect = parent;
-        var uiRect = go.GetComponent<UIRect>();
-        if (uiRect is not null && !isCanvas)
-        {
-            rect = UILayout.Grown(uiRect.Layout(parent, mirrored), go.Transform);
-        }
-
-        var pixels = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
-        Panel? panel = null;
-        Image? image = null;
-        Button? button = null;
-        ScrollBar? bar = null;
-        Pyramid.Engine.UI.Text? label = null;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Panel p when p.Enabled:
-                    panel = p;
-                    break;
-                case Image im when im.Enabled:
-                    image = im;
-                    break;
-                case Button b when b.Enabled:
-                    button = b;
-                    break;
-                case ScrollBar s when s.Enabled:
-                    bar = s;
-                    break;
-                case Pyramid.Engine.UI.Text t when t.Enabled:
-                    label = t;
-                    break;
-            }
-        }
-
-        if (panel is not null)
+        var pixels = widget.Pixels;
+        var scale = widget.Scale;
+        if (widget.Panel is { } panel)
         {
             DrawPanel(panel, pixels, scale);
         }
 
-        if (button is not null)
+        if (widget.Button is { } button)
         {
-            DrawButton(button, image, pixels, scale);
-            buttons.Add(new Target(button, null, pixels));
+            DrawButton(button, widget.Image, pixels, scale);
         }
-        else if (image is not null)
+        else if (widget.Image is { } image)
         {
             DrawImage(image, pixels, scale);
         }
 
-        if (bar is not null)
+        if (widget.ScrollBar is { } bar)
         {
-            DrawScrollBar(bar, pixels, scale);
-            scrollBars.Add(new Target(null, bar, pixels));
+            DrawScrollBar(bar, pixels);
         }
 
-        if (label is not null)
+        if (widget.Label is { } label)
         {
-            DrawText(label, pixels, scale, button);
-        }
-
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            DrawNode(children[i].GameObject, rect, scale, isCanvas: false);
+            DrawText(label, pixels, scale, widget.Button);
         }
     }
 
@@ -321,11 +113,12 @@ public sealed class UiLayer : IDisposable
     {
         // Reading focus must not add the service: drawing changes nothing in the world.
         var focused = world.GetService<UIFocus>()?.Focused == button;
+        var hovered = interaction.Hovered == button;
         var color = !button.interactable ? button.disabledColor
-            : pressed == button && hovered == button ? button.pressedColor
-            : hovered == button || focused ? button.highlightColor
+            : interaction.Pressed == button && hovered ? button.pressedColor
+            : hovered || focused ? button.highlightColor
             : button.normalColor;
-        var grow = button.interactable && (hovered == button || focused) ? 1.03f : 1f;
+        var grow = button.interactable && (hovered || focused) ? 1.03f : 1f;
         var rect = r.Scaled(grow);
         var roundness = Roundness((image?.cornerRadius ?? 6f) * scale, rect);
         if (image is not null)
@@ -344,8 +137,6 @@ public sealed class UiLayer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, 8, MathF.Max(1f, (focused ? 3f : 1.5f) * scale), edge);
     }
 
-    private bool covering;
-
     private void DrawImage(Image image, Rect r, float scale)
     {
         var fill = Math.Clamp(image.fillAmount, 0f, 1f);
@@ -362,7 +153,7 @@ public sealed class UiLayer : IDisposable
         }
 
         var color = SceneRenderer.ToRaylib(image.color);
-        if (color.A == 255 && image.cornerRadius <= 0f && rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= lastWidth - 0.5f && rect.Y + rect.Height >= lastHeight - 0.5f)
+        if (color.A == 255 && image.cornerRadius <= 0f && rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= layout.Screen.X - 0.5f && rect.Y + rect.Height >= layout.Screen.Y - 0.5f)
         {
             covering = true;
         }
@@ -405,7 +196,7 @@ public sealed class UiLayer : IDisposable
         Raylib.DrawTexturePro(sprite, new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
     }
 
-    private static void DrawScrollBar(ScrollBar bar, Rect r, float scale)
+    private static void DrawScrollBar(ScrollBar bar, Rect r)
     {
         var vertical = r.Height > r.Width;
         Raylib.DrawRectangleRounded(ToRectangle(r), 0.5f, 6, new Raylib_cs.Color(20, 14, 8, 170));
@@ -415,7 +206,6 @@ public sealed class UiLayer : IDisposable
         var h = vertical ? new Rect(r.X, r.Y + offset, r.Width, handle) : new Rect(r.X + offset, r.Y, handle, r.Height);
         var color = bar.interactable ? new Raylib_cs.Color(200, 160, 80, 230) : new Raylib_cs.Color(110, 100, 90, 160);
         Raylib.DrawRectangleRounded(ToRectangle(h), 0.5f, 6, color);
-        _ = scale;
     }
 
     private void DrawText(Pyramid.Engine.UI.Text label, Rect r, float scale, Button? button)
@@ -474,6 +264,4 @@ public sealed class UiLayer : IDisposable
     }
 
     public void Dispose() => sprites.Dispose();
-
-    private readonly record struct Target(Button? Button, ScrollBar? ScrollBar, Rect Rect);
 }

@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
 
     public void Open(WindowOptions options)
     {
+        DisplayCheck.Require();
         var width = options.Width ?? Stored(WidthKey, DefaultWidth);
         var height = options.Height ?? Stored(HeightKey, DefaultHeight);
         width = Math.Clamp(width, 320, 8192);
@@ -78,7 +79,7 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
+            throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
         }
 
         open = true;

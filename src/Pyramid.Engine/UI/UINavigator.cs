@@ -13,8 +13,8 @@ public sealed class UINavigator
 {
     private readonly World world;
     private readonly List<Canvas> canvases = [];
-    private readonly List<Entry> all = [];
-    private readonly List<Entry> shown = [];
+    private readonly List<NavigableButton> all = [];
+    private readonly List<NavigableButton> shown = [];
     private Vector2 screen;
 
     private UINavigator(World world)
@@ -126,7 +126,7 @@ public sealed class UINavigator
 
         if (go.GetComponent<Button>() is { Enabled: true } button && UILayout.TryGetScreenRect(go, screen, out var rect))
         {
-            all.Add(new Entry(button, canvas, rect));
+            all.Add(new NavigableButton(button, canvas, rect));
         }
 
         var children = go.Transform.Children;
@@ -231,5 +231,6 @@ public sealed class UINavigator
 
     private static Vector2 Center(Rect r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
 
-    private readonly record struct Entry(Button Button, Canvas Canvas, Rect Rect);
+    // A button navigation can reach, the canvas it belongs to and where it stands on screen.
+    private readonly record struct NavigableButton(Button Button, Canvas Canvas, Rect Rect);
 }

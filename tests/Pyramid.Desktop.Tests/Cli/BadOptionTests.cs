@@ -5,7 +5,7 @@ namespace Pyramid.Desktop.Tests.Cli;
 /// <summary>
 /// The real program, started as a child: every bad option or argument of every verb is one clear
 /// line on standard error and exit 2, before any window opens or any file is touched; a bad console
-/// line is one line and a non-zero exit.
+/// line is one line and a non-zero exit, and so is a verb that needs a window where there is no display.
 /// </summary>
 public sealed class BadOptionTests : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed class BadOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
-    public void ABadCommandLineIsOneClearLineAndExitTwo(string commandLine, string message)
+    public void A_bad_command_line_is_one_clear_line_and_exit_two(string commandLine, string message)
     {
         var (code, output, error) = Run(commandLine.Replace("OUT", folder, StringComparison.Ordinal), "");
 
@@ -60,6 +60,28 @@ public sealed class BadOptionTests : IDisposable
         Assert.StartsWith("error: ", line);
         Assert.Contains(message, line);
         Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+    }
+
+    public static TheoryData<string, string?, string> WindowVerbsWithoutADisplay() => new()
+    {
+        { "screenshot --scene EgyptLevel1 --out OUT/shot.png", null, "DISPLAY is not set" },
+        { "play --scene EgyptLevel1", null, "DISPLAY is not set" },
+        { "bench --quick", null, "DISPLAY is not set" },
+        { "screenshot --scene EgyptLevel1 --out OUT/shot.png", ":4321", "cannot open the display ':4321'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowVerbsWithoutADisplay))]
+    public void A_window_verb_without_a_display_is_one_clear_line_and_exit_one(string commandLine, string? display, string message)
+    {
+        var (code, output, error) = Run(commandLine.Replace("OUT", folder, StringComparison.Ordinal) + $" --data-dir {folder}/data", "", display);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line);
+        Assert.Contains(message, line);
+        Assert.False(File.Exists(Path.Combine(folder, "shot.png")));
     }
 
     public static TheoryData<string, string> BadConsoleLines() => new()
@@ -77,7 +99,7 @@ public sealed class BadOptionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadConsoleLines))]
-    public void ABadConsoleLineIsOneClearLineAndANonZeroExit(string line, string message)
+    public void A_bad_console_line_is_one_clear_line_and_a_non_zero_exit(string line, string message)
     {
         var (code, output, error) = Run($"console --data-dir {folder}", $"scene\n{line}\nscene\n");
 
@@ -88,7 +110,7 @@ public sealed class BadOptionTests : IDisposable
         Assert.Contains(message, reported);
     }
 
-    private (int Code, string Output, string Error) Run(string commandLine, string input)
+    private (int Code, string Output, string Error) Run(string commandLine, string input, string? display = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -107,6 +129,12 @@ public sealed class BadOptionTests : IDisposable
 
         // No display: a bad command line must fail before any window is asked for.
         start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();

@@ -9,7 +9,7 @@ namespace Pyramid.Desktop.Tests.Cli;
 public sealed class ConsoleSoakTests
 {
     [Fact]
-    public async Task RandomConsolePlayNeverLetsAnExceptionEscape()
+    public async Task Random_console_play_never_lets_an_exception_escape()
     {
         var start = new ProcessStartInfo(DotnetHost())
         {

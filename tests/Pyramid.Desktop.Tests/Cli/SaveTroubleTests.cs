@@ -16,7 +16,7 @@ public sealed class SaveTroubleTests
     }
 
     [Fact]
-    public void ThePlayerIsToldOnceWhyAndWhereAndTheLogSaysItOnce()
+    public void The_player_is_told_once_why_and_where_and_the_log_says_it_once()
     {
         var log = new Log();
         var progress = new Status();

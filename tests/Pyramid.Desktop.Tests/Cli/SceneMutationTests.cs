@@ -16,7 +16,7 @@ public sealed class SceneMutationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ABreakOfEachKindIsRefusedWhereItIs(string kind)
+    public void A_break_of_each_kind_is_refused_where_it_is(string kind)
     {
         var random = new Random(16);
         foreach (var scene in mutations.Scenes)
@@ -27,7 +27,7 @@ public sealed class SceneMutationTests : IDisposable
     }
 
     [Fact]
-    public void RandomBreaksAreRefusedWhereTheyAre()
+    public void Random_breaks_are_refused_where_they_are()
     {
         // PYRAMID_SCENE_MUTATIONS raises the count for the long form; the summary goes to PYRAMID_SOAK_REPORT.
         var count = int.TryParse(Environment.GetEnvironmentVariable("PYRAMID_SCENE_MUTATIONS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 30;

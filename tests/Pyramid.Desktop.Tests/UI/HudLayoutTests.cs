@@ -36,7 +36,7 @@ public sealed class HudLayoutTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void NoPanelsOverlapAndEveryTextFitsItsPanel_InEveryRestoredState(int level)
+    public void No_panels_overlap_and_every_text_fits_its_panel_in_every_restored_state(int level)
     {
         using var runtime = new GameRuntime(folder, echoLog: false, randomSeed: 1);
         using var drawer = new LayerTextDrawer(new Log());

@@ -36,7 +36,7 @@ public sealed class CameraAlongRoutesTests(ITestOutputHelper output) : IDisposab
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheCameraStaysOutOfWallsAndOutOfTheCharacterAlongTheRoute(int level)
+    public void The_camera_stays_out_of_walls_and_out_of_the_character_along_the_route(int level)
     {
         var route = LevelRoutes.For(level)!;
         using var runtime = new GameRuntime(folder, echoLog: false, randomSeed: 1);

@@ -27,7 +27,7 @@ public sealed class ExitBarredTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelsWithSomethingToUse))]
-    public void WalkingWithoutUsingAnythingNeverReachesTheExit(int level)
+    public void Walking_without_using_anything_never_reaches_the_exit(int level)
     {
         var route = LevelRoutes.For(level)!;
         var walkOnly = route with { Steps = [.. route.Steps.Where(s => s.Kind is not (StepKind.Use or StepKind.WaitOpen))] };

@@ -12,7 +12,7 @@ public class LevelListTests
     [InlineData("5,1-2", new[] { 5, 1, 2 })]
     [InlineData("2,2,1-3", new[] { 2, 1, 3 })]
     [InlineData(" 4 - 5 ", new[] { 4, 5 })]
-    public void ReadsLevelsInTheOrderGivenEachOnce(string text, int[] expected) =>
+    public void Reads_levels_in_the_order_given_each_once(string text, int[] expected) =>
         Assert.Equal(expected, WalkthroughVerb.ParseLevels(text));
 
     [Theory]
@@ -26,6 +26,6 @@ public class LevelListTests
     [InlineData("1-2-3")]
     [InlineData("one")]
     [InlineData("+3")]
-    public void RefusesWhatNamesNoLevel(string text) =>
+    public void Refuses_what_names_no_level(string text) =>
         Assert.Throws<UsageException>(() => WalkthroughVerb.ParseLevels(text));
 }

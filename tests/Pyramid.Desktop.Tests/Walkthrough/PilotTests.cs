@@ -36,7 +36,7 @@ public sealed class PilotTests : IDisposable
     [InlineData(-3f, 4f)]
     [InlineData(5f, -2f)]
     [InlineData(0f, -6f)]
-    public void WalksTheCharacterToAPointWhateverWayTheCameraFaces(float x, float z)
+    public void Walks_the_character_to_a_point_whatever_way_the_camera_faces(float x, float z)
     {
         var target = new Vector2(x, z);
         Assert.True(Steer(target, seconds: 6f), $"still at {pilot.Position} after 6 s");
@@ -54,7 +54,7 @@ public sealed class PilotTests : IDisposable
     }
 
     [Fact]
-    public void TurnsTheCameraTowardsWhereItWalks()
+    public void Turns_the_camera_towards_where_it_walks()
     {
         var start = pilot.Camera!.Yaw;
         Steer(new Vector2(-8f, -8f), seconds: 1.5f);
@@ -64,7 +64,7 @@ public sealed class PilotTests : IDisposable
     }
 
     [Fact]
-    public void AWallStopsTheCharacterShortOfAPointBehindIt()
+    public void A_wall_stops_the_character_short_of_a_point_behind_it()
     {
         Assert.False(Steer(new Vector2(0f, 9f), seconds: 4f));
         Assert.True(pilot.Position.Y < 5.6f);

@@ -26,7 +26,7 @@ public sealed class RouteTargetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryNameOfTheRouteIsInItsLevel(int level)
+    public void Every_name_of_the_route_is_in_its_level(int level)
     {
         var route = LevelRoutes.For(level)!;
         using var runtime = new GameRuntime(folder, echoLog: false);
@@ -62,7 +62,7 @@ public sealed class RouteTargetsTests : IDisposable
     }
 
     [Fact]
-    public void RoutesCoverTheLevelsInOrder() =>
+    public void Routes_cover_the_levels_in_order() =>
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], LevelRoutes.All.Select(r => r.Number));
 
     public void Dispose()

@@ -9,7 +9,7 @@ namespace Pyramid.Desktop.Tests.Window;
 public sealed class CoveredScreenTests(WindowThread window)
 {
     [Fact]
-    public void TheSceneIsLeftOutOnlyWhileTheLoadingScreenCoversIt()
+    public void The_scene_is_left_out_only_while_the_loading_screen_covers_it()
     {
         var (before, during, after) = window.Run(() =>
         {

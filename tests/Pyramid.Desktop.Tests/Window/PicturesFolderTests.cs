@@ -16,13 +16,13 @@ public sealed class PicturesFolderTests
 
     [Theory]
     [MemberData(nameof(UserDirs))]
-    public void ThePicturesEntryOfUserDirsIsReadWithOnlyHomeExpanded(string[] lines, string? expected)
+    public void The_pictures_entry_of_user_dirs_is_read_with_only_home_expanded(string[] lines, string? expected)
     {
         Assert.Equal(expected, PicturesFolder.FromUserDirs(lines, "/home/ann"));
     }
 
     [Fact]
-    public void ANewScreenshotNeverOverwritesAnOldOne()
+    public void A_new_screenshot_never_overwrites_an_old_one()
     {
         var folder = Path.Combine(Path.GetTempPath(), "pyramid-pictures-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

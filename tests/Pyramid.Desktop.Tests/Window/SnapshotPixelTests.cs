@@ -13,7 +13,7 @@ public sealed class SnapshotPixelTests(WindowThread window)
     private const int Height = 360;
 
     [Fact]
-    public void ALevelMidPuzzleSavedChangedAndLoadedDrawsTheSameFramePixelForPixel()
+    public void A_level_mid_puzzle_saved_changed_and_loaded_draws_the_same_frame_pixel_for_pixel()
     {
         var (first, changed, restored) = window.Run(() =>
         {

@@ -4,7 +4,6 @@ namespace Pyramid.Desktop.Tests.Window;
 public static class TestScenes
 {
     public const string Corridor = "FogCorridor";
-    public const string Buttons = "FourButtons";
 
     private static readonly Lazy<string> Written = new(Write);
 
@@ -24,16 +23,6 @@ public static class TestScenes
             object MainCamera { tag: MainCamera; position: 0 1.7 -1; Camera { fogDistance: 30 } }
             """);
 
-        // Three buttons in a row and a fourth that cannot be pressed, on a 1280x720 canvas.
-        File.WriteAllText(Path.Combine(folder, Buttons + ".scene"), """
-            object Hud {
-                Canvas { }
-                object First { UIRect { anchorMin: 0 0; anchorMax: 0 0; offsetMin: 100 100; offsetMax: 300 160 }; Image { }; Button { } }
-                object Second { UIRect { anchorMin: 0 0; anchorMax: 0 0; offsetMin: 400 100; offsetMax: 600 160 }; Image { }; Button { } }
-                object Locked { UIRect { anchorMin: 0 0; anchorMax: 0 0; offsetMin: 700 100; offsetMax: 900 160 }; Image { }; Button { interactable: false } }
-                object Third { UIRect { anchorMin: 0 0; anchorMax: 0 0; offsetMin: 400 300; offsetMax: 600 360 }; Image { }; Button { } }
-            }
-            """);
         return folder;
     }
 }

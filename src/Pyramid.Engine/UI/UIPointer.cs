@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Pyramid.Desktop.UI;
+namespace Pyramid.Engine.UI;
 
 /// <summary>This frame's pointer and navigation input for the interface, read from the devices by the window.</summary>
-public struct UiPointer
+public struct UIPointer
 {
     /// <summary>Mouse position in logical pixels; null while the mouse is captured or away.</summary>
     public Vector2? Mouse;

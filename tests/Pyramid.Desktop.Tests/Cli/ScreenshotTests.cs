@@ -1,15 +1,16 @@
 using Pyramid.Desktop.Cli;
+using Pyramid.Desktop.Tests.Window;
 using Pyramid.Desktop.Window;
 using Pyramid.Engine.Scenes;
 
-namespace Pyramid.Desktop.Tests.Window;
+namespace Pyramid.Desktop.Tests.Cli;
 
 /// <summary>The screenshot path end to end, in a real window: the picture must read as a lit tomb.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests(WindowThread window)
 {
     [Fact]
-    public void ShowcaseIsLitByItsTorchesWithDarkCorners()
+    public void Showcase_is_lit_by_its_torches_with_dark_corners()
     {
         var png = Shoot("Showcase", 640, 360, seconds: 1f);
 
@@ -36,7 +37,7 @@ public sealed class ScreenshotTests(WindowThread window)
     }
 
     [Fact]
-    public void FarEndOfACorridorFadesIntoTheFog()
+    public void Far_end_of_a_corridor_fades_into_the_fog()
     {
         var png = Shoot(TestScenes.Corridor, 640, 360, seconds: 0.5f, library: TestScenes.Folder());
 
@@ -48,7 +49,7 @@ public sealed class ScreenshotTests(WindowThread window)
     }
 
     [Fact]
-    public void AConsoleScriptRunsBeforeThePictureIsTaken()
+    public void A_console_script_runs_before_the_picture_is_taken()
     {
         var script = Path.Combine(window.NewDataFolder(), "open.con");
         Directory.CreateDirectory(Path.GetDirectoryName(script)!);
@@ -70,7 +71,7 @@ public sealed class ScreenshotTests(WindowThread window)
     }
 
     [Fact]
-    public void AFailingScriptLineStopsWithItsLineNumber()
+    public void A_failing_script_line_stops_with_its_line_number()
     {
         var script = Path.Combine(window.NewDataFolder(), "bad.con");
         Directory.CreateDirectory(Path.GetDirectoryName(script)!);

@@ -1,8 +1,9 @@
 using Pyramid.Desktop.Cli;
+using Pyramid.Desktop.Tests.Window;
 using Pyramid.Desktop.Window;
 using SkiaSharp;
 
-namespace Pyramid.Desktop.Tests.Window;
+namespace Pyramid.Desktop.Tests.Ads;
 
 /// <summary>The adverts as the window draws them over a level.</summary>
 [Collection(WindowCollection.Name)]
