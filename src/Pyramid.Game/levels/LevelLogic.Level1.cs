@@ -3,6 +3,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
 using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -17,40 +18,22 @@ public partial class LevelLogic
     {
         switch (objectName)
         {
-            case "TorchMetal1":
-                isMetalTorch[0] = true;
-                break;
-            case "TorchMetal2":
-                MarkTorchIfInOrder(1);
-                break;
-            case "TorchMetal3":
-                MarkTorchIfInOrder(2);
-                break;
-            case "TorchMetal4":
-                MarkTorchIfInOrder(3);
-                break;
-            case "TorchMetal5":
-                MarkTorchIfInOrder(4);
-                break;
-            case "TorchMetal6":
-                if (!EarlierTorchesMarked(5))
-                {
-                    Invoke("InactiveAllMetalTorchFire", 2f);
-                    break;
-                }
-
-                isMetalTorch[5] = true;
-                messageText[0].SetActive(true);
-                PerfumeBottlePickableEnabling[0].SetActive(true);
-                InactiveAllTorchInteractionObject();
-                break;
             case "InteractableSmallButton":
                 Log("Object name " + objectName);
-                ProgressStore.SaveBool(true, "Level1Objective1Clear");
+                ProgressStore.SaveBool(true, Level1Objective1);
                 break;
             case "FinalTorchInteractible":
                 Log("Object name " + objectName);
-                ProgressStore.SaveBool(true, "Level1Objective3Clear");
+                ProgressStore.SaveBool(true, Level1Objective3);
+                break;
+            default:
+                if (Press(TorchOrder, isMetalTorch, objectName) == Step.Completed)
+                {
+                    messageText[0].SetActive(true);
+                    PerfumeBottlePickableEnabling[0].SetActive(true);
+                    InactiveAllTorchInteractionObject();
+                }
+
                 break;
         }
     }
@@ -92,7 +75,7 @@ public partial class LevelLogic
 
         PuzzleScene.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
         PuzzleScene.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
-        if (ProgressStore.Exists("Level1Objective1Clear") && ProgressStore.LoadBool("Level1Objective1Clear"))
+        if (ProgressStore.IsTrue(Level1Objective1))
         {
             DialogMessage[0].SetActive(true);
 
@@ -102,31 +85,6 @@ public partial class LevelLogic
         }
 
         PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
-    }
-
-    private void MarkTorchIfInOrder(int index)
-    {
-        if (EarlierTorchesMarked(index))
-        {
-            isMetalTorch[index] = true;
-        }
-        else
-        {
-            Invoke("InactiveAllMetalTorchFire", 2f);
-        }
-    }
-
-    private bool EarlierTorchesMarked(int index)
-    {
-        for (var i = 0; i < index; i++)
-        {
-            if (!isMetalTorch[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     // Reached only by the delayed call after a wrong torch.
@@ -148,6 +106,6 @@ public partial class LevelLogic
         PuzzleScene.SetPanelGraphics(DialogMessage[0], false);
         PuzzleScene.SetPanelGraphics(DialogMessage[1], true);
         PuzzleScene.Named(World, "DialogHint5").SetActive(false);
-        ProgressStore.SaveBool(true, "Level1Objective2Clear");
+        ProgressStore.SaveBool(true, Level1Objective2);
     }
 }

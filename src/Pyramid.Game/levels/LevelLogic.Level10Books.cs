@@ -4,6 +4,7 @@ using Pyramid.Engine.Physics;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Platform;
 using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -47,7 +48,7 @@ public partial class LevelLogic
             PuzzleScene.InChildren<Animator>(door).Enabled = true;
             DialogMessage[0].SetActive(false);
             DialogMessage[1].SetActive(true);
-            ProgressStore.SaveBool(true, "Level10Objective1Clear");
+            ProgressStore.SaveBool(true, Level10Objective1);
         }
     }
 
@@ -65,7 +66,7 @@ public partial class LevelLogic
             var door = PuzzleScene.Named(World, "IronDoor2");
             PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
             PuzzleScene.InChildren<Animator>(door).Enabled = true;
-            ProgressStore.SaveBool(true, "Level10Objective2Clear");
+            ProgressStore.SaveBool(true, Level10Objective2);
         }
     }
 
@@ -82,7 +83,7 @@ public partial class LevelLogic
 
             // The press counts even before the shelf has freed the button.
             case "WallButton":
-                ProgressStore.SaveBool(true, "Level10Objective3Clear");
+                ProgressStore.SaveBool(true, Level10Objective3);
                 break;
         }
 
@@ -98,7 +99,7 @@ public partial class LevelLogic
 
     public void OpenDoorObjectiveLogic()
     {
-        ProgressStore.SaveBool(true, "Level10Objective4Clear");
+        ProgressStore.SaveBool(true, Level10Objective4);
     }
 
     // The stand shows what was put on it and can no longer be used: its own sound and mesh come on,

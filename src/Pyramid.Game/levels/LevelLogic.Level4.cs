@@ -4,6 +4,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -39,7 +40,7 @@ public partial class LevelLogic
             case "StoneDoor1":
                 if (isStoneDoor[0] && isStoneDoor[1])
                 {
-                    ProgressStore.SaveBool(true, "Level4Objective1Clear");
+                    ProgressStore.SaveBool(true, Level4Objective1);
                     isStoneDoor[2] = true;
                     PuzzleScene.Field(stoneDoorBeforeTrap, nameof(stoneDoorBeforeTrap)).SetActive(false);
                     PuzzleScene.Field(stoneDoorAfterTrap, nameof(stoneDoorAfterTrap)).SetActive(true);
@@ -67,7 +68,7 @@ public partial class LevelLogic
             case "StoneDoor6":
                 if (isStoneDoor[3] && isStoneDoor[4])
                 {
-                    ProgressStore.SaveBool(true, "Level4Objective2Clear");
+                    ProgressStore.SaveBool(true, Level4Objective2);
                     PuzzleScene.Field(TorcheFire, nameof(TorcheFire)).SetActive(true);
                     isStoneDoor[5] = true;
                     SwitchOffDoorCollider(objectName);
@@ -113,7 +114,7 @@ public partial class LevelLogic
     {
         if (levelObjectName == "keyPlace")
         {
-            ProgressStore.SaveBool(true, "Level5Objective1Clear");
+            ProgressStore.SaveBool(true, Level5Objective1);
         }
     }
 

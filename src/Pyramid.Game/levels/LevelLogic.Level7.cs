@@ -3,6 +3,7 @@ using System.Numerics;
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -80,7 +81,7 @@ public partial class LevelLogic
             PuzzleScene.Own<AudioSource>(door).Enabled = true;
             PuzzleScene.Own<Animator>(door).Enabled = true;
             DialogMessage[1].SetActive(false);
-            ProgressStore.SaveBool(true, "Level7Objective1Clear");
+            ProgressStore.SaveBool(true, Level7Objective1);
         }
     }
 
