@@ -73,8 +73,8 @@ public partial class LevelLogic
             AdService.ShowInterstitial();
         }
 
-        PuzzleScene.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
-        PuzzleScene.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
+        ThrowIfMissing.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
+        ThrowIfMissing.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
         if (ProgressStore.IsTrue(Level1Objective1))
         {
             DialogMessage[0].SetActive(true);
@@ -84,28 +84,28 @@ public partial class LevelLogic
             Find("DialogHint1")?.SetActive(false);
         }
 
-        PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
+        ThrowIfMissing.Own<Animator>(ThrowIfMissing.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
     }
 
     // Reached only by the delayed call after a wrong torch.
     private void InactiveAllMetalTorchFire()
     {
-        PuzzleScene.SetActiveAll(allMetalTorch, false);
+        SceneSwitches.SetActiveAll(allMetalTorch, false);
         Array.Clear(isMetalTorch);
     }
 
     private void InactiveAllTorchInteractionObject()
     {
-        PuzzleScene.SetActiveAll(allMetalTorchInteractionObject, false);
-        var door = PuzzleScene.Field(waterDoor, nameof(waterDoor));
-        PuzzleScene.Own<Animator>(door).Enabled = true;
-        PuzzleScene.Own<AudioSource>(door).Enabled = true;
+        SceneSwitches.SetActiveAll(allMetalTorchInteractionObject, false);
+        var door = ThrowIfMissing.Field(waterDoor, nameof(waterDoor));
+        ThrowIfMissing.Own<Animator>(door).Enabled = true;
+        ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
 
         // The hint is hidden, not deactivated, and the message shown the same way: the scene keeps the
         // message panel active with its image and text switched off.
-        PuzzleScene.SetPanelGraphics(DialogMessage[0], false);
-        PuzzleScene.SetPanelGraphics(DialogMessage[1], true);
-        PuzzleScene.Named(World, "DialogHint5").SetActive(false);
+        SceneSwitches.SetPanelGraphics(DialogMessage[0], false);
+        SceneSwitches.SetPanelGraphics(DialogMessage[1], true);
+        ThrowIfMissing.Named(World, "DialogHint5").SetActive(false);
         ProgressStore.SaveBool(true, Level1Objective2);
     }
 }

@@ -31,15 +31,15 @@ public partial class LevelLogic
             interaction.SetActive(false);
         }
 
-        var door = PuzzleScene.Named(World, "IronDoor5");
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "IronDoor5");
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
         DialogMessage[3].SetActive(false);
         DialogMessage[4].SetActive(true);
         ProgressStore.SaveBool(true, Level10Objective5);
 
         // The countdown only reloads the level while its display can be found: this stops it.
-        PuzzleScene.Named(World, "TimerText").SetActive(false);
+        ThrowIfMissing.Named(World, "TimerText").SetActive(false);
     }
 
     // A button is judged only by whether every earlier one is marked; the last one has no mark of
@@ -61,9 +61,9 @@ public partial class LevelLogic
             interaction.SetActive(false);
         }
 
-        var door = PuzzleScene.Named(World, "IronDoor6");
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "IronDoor6");
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
         DialogMessage[4].SetActive(false);
         DialogMessage[5].SetActive(true);
         foreach (var relic in allFinalObjects)
@@ -127,9 +127,9 @@ public partial class LevelLogic
         // The trophy's place is shown like the others but the door does not wait for it.
         if (isFinalObjective[7] && isFinalObjective[8] && isFinalObjective[9] && isFinalObjective[10] && isFinalObjective[11])
         {
-            var door = PuzzleScene.Named(World, "WoodenBigDoor");
-            PuzzleScene.Own<AudioSource>(door).Enabled = true;
-            PuzzleScene.Own<Animator>(door).Enabled = true;
+            var door = ThrowIfMissing.Named(World, "WoodenBigDoor");
+            ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
+            ThrowIfMissing.Own<Animator>(door).Enabled = true;
             DialogMessage[5].SetActive(false);
             ProgressStore.SaveBool(true, Level10Objective7);
         }

@@ -60,21 +60,21 @@ public partial class LevelLogic
 
         if (isFloorPress[0] && isFloorPress[1])
         {
-            var door = PuzzleScene.Named(World, "Door2");
-            PuzzleScene.InChildren<Animator>(door).Enabled = true;
-            PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
+            var door = ThrowIfMissing.Named(World, "Door2");
+            ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
+            ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
             ProgressStore.SaveBool(true, Level2Objective2);
         }
     }
 
     private void DisableSwordObjectInteraction()
     {
-        PuzzleScene.SetActiveAll(swordInterationObject, false);
+        SceneSwitches.SetActiveAll(swordInterationObject, false);
         DialogMessage[0].SetActive(false);
         DialogMessage[1].SetActive(true);
-        var door = PuzzleScene.Named(World, "Door1");
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "Door1");
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
         if (!level1Objective1.ContainsKey("Door1"))
         {
             level1Objective1.Add("Door1", true);
@@ -90,18 +90,18 @@ public partial class LevelLogic
     private void FloorHurdleStatus(string status)
     {
         var parts = new List<GameObject>();
-        PuzzleScene.Named(World, status).CollectActiveSelfAndDescendants(parts);
+        ThrowIfMissing.Named(World, status).CollectActiveSelfAndDescendants(parts);
         foreach (var part in parts)
         {
             if (part.Name == "Spike")
             {
-                PuzzleScene.Own<Animator>(part).Play("SpikeUpword");
+                ThrowIfMissing.Own<Animator>(part).Play("SpikeUpword");
             }
 
             if (part.Name == "triggerRagdoll")
             {
-                PuzzleScene.Own<DamageOnContact>(part).Enabled = true;
-                PuzzleScene.Own<BoxCollider>(part).Enabled = true;
+                ThrowIfMissing.Own<DamageOnContact>(part).Enabled = true;
+                ThrowIfMissing.Own<BoxCollider>(part).Enabled = true;
             }
         }
 

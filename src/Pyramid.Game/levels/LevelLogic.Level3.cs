@@ -30,9 +30,9 @@ public partial class LevelLogic
 
     private void DisableAllHandleInteractionObject()
     {
-        PuzzleScene.SetActiveAll(allHandleInteractionObjects, false);
-        PuzzleScene.InChildren<Animator>(PuzzleScene.Named(World, "WinWood1")).Enabled = true;
-        PuzzleScene.InChildren<Animator>(PuzzleScene.Named(World, "WinWood2")).Enabled = true;
+        SceneSwitches.SetActiveAll(allHandleInteractionObjects, false);
+        ThrowIfMissing.InChildren<Animator>(ThrowIfMissing.Named(World, "WinWood1")).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(ThrowIfMissing.Named(World, "WinWood2")).Enabled = true;
         messageText[0].SetActive(true);
         DialogMessage[1].SetActive(false);
     }

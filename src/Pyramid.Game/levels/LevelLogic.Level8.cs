@@ -23,9 +23,9 @@ public partial class LevelLogic
                 ProgressStore.SaveBool(true, Level8Objective3);
                 break;
             case "Torchfire":
-                var door = PuzzleScene.Named(World, "Large_stone_door5");
-                PuzzleScene.Own<AudioSource>(door).Enabled = true;
-                PuzzleScene.Own<Animator>(door).Enabled = true;
+                var door = ThrowIfMissing.Named(World, "Large_stone_door5");
+                ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
+                ThrowIfMissing.Own<Animator>(door).Enabled = true;
                 ProgressStore.SaveBool(true, Level8Objective4);
                 break;
             default:
@@ -47,7 +47,7 @@ public partial class LevelLogic
         // Every lever still down springs back, those of finished groups too; no mark changes.
         foreach (var lever in allSmallLiverObjects)
         {
-            var animator = PuzzleScene.InChildren<Animator>(lever);
+            var animator = ThrowIfMissing.InChildren<Animator>(lever);
             Log(animator.IsInState("LeverDown").ToString());
             if (animator.IsInState("LeverDown"))
             {

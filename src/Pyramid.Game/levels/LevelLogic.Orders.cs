@@ -92,7 +92,7 @@ public partial class LevelLogic
             if (piece.IsInState(pressed))
             {
                 piece.Play(released);
-                PuzzleScene.Own<AudioSource>(piece.GameObject).PlayOneShot(swordUpwordAudioClip);
+                ThrowIfMissing.Own<AudioSource>(piece.GameObject).PlayOneShot(swordUpwordAudioClip);
             }
         }
 
