@@ -3,7 +3,7 @@ using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Platform;
-using Pyramid.Game.Tests.Puzzles.Level1to5;
+using Pyramid.Game.Tests.Levels;
 using Pyramid.Services.Serialization;
 
 namespace Pyramid.Game.Tests.Serializers;

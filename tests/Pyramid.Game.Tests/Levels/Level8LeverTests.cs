@@ -1,11 +1,11 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class SmallLeverTests
+public sealed class Level8LeverTests
 {
     private static string Lever(int n) => $"LeverSmall{n}";
 
@@ -13,7 +13,7 @@ public sealed class SmallLeverTests
     {
         // What the kit does on use: the lever's own pull, then the bound operation.
         host.Get<Animator>(Lever(lever)).Play("LeverDown");
-        Use(host, "Level3Objective", Lever(lever));
+        Run(host, "Level3Objective", Lever(lever));
     }
 
     // Levers pulled one after another (no time passes), against the marks and finished groups.
@@ -89,7 +89,7 @@ public sealed class SmallLeverTests
 
         Assert.Equal(["True", "True", "True", "False", "False", "False", "True", "False", "True"], host.Log.Last(9));
         Assert.True(logic.isSmallLiver[6]);
-        Assert.False(Active(host, "LeverSmall1/Interaction"));
+        Assert.False(host.Active("LeverSmall1/Interaction"));
     }
 
     [Fact]
@@ -131,8 +131,8 @@ public sealed class SmallLeverTests
     {
         using var host = new GameTestHost();
         Load(host, Level8);
-        Use(host, "Level3Objective", fire);
-        Use(host, "Level3Objective", fire);
+        Run(host, "Level3Objective", fire);
+        Run(host, "Level3Objective", fire);
 
         string[] flags = ["Level8Objective1Clear", "Level8Objective2Clear", "Level8Objective3Clear", "Level8Objective4Clear"];
         foreach (var key in flags)
@@ -142,8 +142,8 @@ public sealed class SmallLeverTests
 
         // Only the last fire opens the large stone door.
         var opens = fire == "Torchfire";
-        Assert.Equal(opens, On<Animator>(host, "Large_stone_door5"));
-        Assert.Equal(opens, On<AudioSource>(host, "Large_stone_door5"));
+        Assert.Equal(opens, host.Enabled<Animator>("Large_stone_door5"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("Large_stone_door5"));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class SmallLeverTests
         var logic = Load(host, Level8);
         foreach (var name in new[] { "leversmall1", "LeverSmall10", "Torchfire4", "", "Large_stone_door5" })
         {
-            Use(host, "Level3Objective", name);
+            Run(host, "Level3Objective", name);
         }
 
         Assert.All(logic.isSmallLiver, Assert.False);

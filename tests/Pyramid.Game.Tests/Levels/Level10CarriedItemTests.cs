@@ -1,12 +1,12 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Rendering;
 using Pyramid.Kit.Interaction;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The library's pick-ups and places as the kit works them: carried in an inventory, then put down.</summary>
-public sealed class CarriedItemTests
+public sealed class Level10CarriedItemTests
 {
     private static Inventory Carrier(GameTestHost host)
     {
@@ -40,19 +40,19 @@ public sealed class CarriedItemTests
         Carry(host, carrier, "Book01A", "Book01APickup/Slot");
         foreach (var stand in new[] { "Book01APickup", "Book01BPickup", "Book01CPickup" })
         {
-            Assert.True(On<MeshRenderer>(host, stand));
-            Assert.False(Active(host, stand + "/Slot"));
+            Assert.True(host.Enabled<MeshRenderer>(stand));
+            Assert.False(host.Active(stand + "/Slot"));
         }
 
-        Assert.False(Active(host, "Book01A"));
+        Assert.False(host.Active("Book01A"));
         Assert.True(host.Flag("Level10Objective1Clear"));
-        Assert.True(On<Animator>(host, "IronDoor1"));
+        Assert.True(host.Enabled<Animator>("IronDoor1"));
 
         Carry(host, carrier, "key_gold", "key_gold_pickup");
-        Assert.True(Active(host, "Invector-KeyPlacing/PlacedKey"));
-        Assert.False(Active(host, "key_gold_pickup"));
+        Assert.True(host.Active("Invector-KeyPlacing/PlacedKey"));
+        Assert.False(host.Active("key_gold_pickup"));
         Assert.True(host.Flag("Level10Objective2Clear"));
-        Assert.True(On<Animator>(host, "IronDoor2"));
+        Assert.True(host.Enabled<Animator>("IronDoor2"));
     }
 
     [Fact]
@@ -70,13 +70,13 @@ public sealed class CarriedItemTests
         foreach (var (relic, place) in new[] { ("Pot", "PotPlace"), ("BoneSkull", "SkullPlace"), ("Cup", "CupPlace"), ("Bag", "BagPlace"), ("Book", "BookPlace") })
         {
             Carry(host, carrier, relic, place + "/Slot");
-            Assert.True(On<MeshRenderer>(host, place));
-            Assert.False(Active(host, relic));
+            Assert.True(host.Enabled<MeshRenderer>(place));
+            Assert.False(host.Active(relic));
         }
 
         Assert.True(host.Flag("Level10Objective7Clear"));
-        Assert.True(On<Animator>(host, "WoodenBigDoor"));
-        Assert.True(Active(host, "Trophy"));
+        Assert.True(host.Enabled<Animator>("WoodenBigDoor"));
+        Assert.True(host.Active("Trophy"));
     }
 
     [Fact]

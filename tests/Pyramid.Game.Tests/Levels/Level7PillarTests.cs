@@ -1,11 +1,11 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class SwordPillarTests
+public sealed class Level7PillarTests
 {
     private const string To90 = "SwordPillar0-90Angle";
     private const string To0 = "SwordPillar90-0Angle";
@@ -54,13 +54,13 @@ public sealed class SwordPillarTests
         var shown = message.ActiveSelf;
         foreach (var lever in levers)
         {
-            Use(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
+            Run(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
             host.Advance(2f);
         }
 
         Assert.Equal(opens, host.Flag("Level7Objective1Clear"));
-        Assert.Equal(opens, On<Animator>(host, "FinalDoor"));
-        Assert.Equal(opens, On<AudioSource>(host, "FinalDoor"));
+        Assert.Equal(opens, host.Enabled<Animator>("FinalDoor"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("FinalDoor"));
         Assert.Equal(opens ? false : shown, message.ActiveSelf);
     }
 
@@ -72,14 +72,14 @@ public sealed class SwordPillarTests
         var sound = host.Get<AudioSource>("SwordPillar2");
         var before = sound.OneShotCount;
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever2");
+        Run(host, "SixthLevelLogic", "TrapDoorLever2");
         Assert.Equal(To0, pillar.CurrentStateName);
         Assert.Equal(before + 1, sound.OneShotCount);
         Assert.Equal("PillarTurn", sound.LastClip?.Name);
         host.Advance(1.1f);
         Assert.Equal(0f, Angle(host, 2));
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever2");
+        Run(host, "SixthLevelLogic", "TrapDoorLever2");
         Assert.Equal(To90, pillar.CurrentStateName);
         host.Advance(1.1f);
         Assert.Equal(90f, Angle(host, 2));
@@ -89,7 +89,7 @@ public sealed class SwordPillarTests
     public void ThePillarInItsStartingBackwardTurnTurnsOut()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever3");
+        Run(host, "SixthLevelLogic", "TrapDoorLever3");
         Assert.Equal(To90, AnimatorOf(host, "SwordPillar3").CurrentStateName);
         host.Advance(1.1f);
         Assert.Equal(90f, Angle(host, 3));
@@ -105,7 +105,7 @@ public sealed class SwordPillarTests
         pushed.Play("TrapDoorLiverPush");
         host.Get<Animator>("TrapDoorLever3").Play("TrapDoorLiverPush");
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever1");
+        Run(host, "SixthLevelLogic", "TrapDoorLever1");
         Assert.Equal(1, Pending(host, "PullAllTrapDoorLiver"));
         host.Advance(1.4f);
         Assert.Equal("TrapDoorLiverPush", pushed.CurrentStateName);
@@ -127,9 +127,9 @@ public sealed class SwordPillarTests
     public void EachPullGetsItsOwnExaminationOfThePillarsAsTheyStandThen(float secondPullAfter, bool opens)
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever5");
+        Run(host, "SixthLevelLogic", "TrapDoorLever5");
         host.Advance(secondPullAfter);
-        Use(host, "SixthLevelLogic", "TrapDoorLever5");
+        Run(host, "SixthLevelLogic", "TrapDoorLever5");
         Assert.Equal(opens ? 1 : 2, Pending(host, "PullAllTrapDoorLiver"));
 
         host.Advance(2f);
@@ -141,8 +141,8 @@ public sealed class SwordPillarTests
     public void ANameThatIsNoLeverOnlyWritesTheThreeLines()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "SwordPillar1");
-        Use(host, "SixthLevelLogic", "trapdoorlever1");
+        Run(host, "SixthLevelLogic", "SwordPillar1");
+        Run(host, "SixthLevelLogic", "trapdoorlever1");
 
         Assert.Equal(["(0, 0, 0, 1)", "(0, 0, 0)", "0", "(0, 0, 0, 1)", "(0, 0, 0)", "0"], host.Log.Last(6));
         Assert.Equal(0, Pending(host, "PullAllTrapDoorLiver"));
@@ -154,9 +154,9 @@ public sealed class SwordPillarTests
     public void TheLogShowsTheFirstPillarTurnedToNinety()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever1");
+        Run(host, "SixthLevelLogic", "TrapDoorLever1");
         host.Advance(1.1f);
-        Use(host, "SixthLevelLogic", "NoLever");
+        Run(host, "SixthLevelLogic", "NoLever");
         var last = host.Log.Last(3);
         Assert.Equal("(0, 0.70711, 0, 0.70711)", last[0]);
         Assert.Equal("(0, 90, 0)", last[1]);
@@ -192,7 +192,7 @@ public sealed class SwordPillarTests
 
         Assert.Equal(adjusted, LevelLogic.isPillarAdjust);
         Assert.Equal(adjusted, host.Flag("Level7Objective1Clear"));
-        Assert.Equal(adjusted, On<Animator>(host, "FinalDoor"));
+        Assert.Equal(adjusted, host.Enabled<Animator>("FinalDoor"));
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public sealed class SwordPillarTests
         using var host = Start();
         foreach (var lever in new[] { 1, 3, 5 })
         {
-            Use(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
+            Run(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
             host.Advance(2f);
         }
 

@@ -2,11 +2,11 @@ using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class ButtonAndRelicTests
+public sealed class Level10ButtonAndRelicTests
 {
     private const string Small = "Invector-SmallButton1";
     private const string Round = "Invector-WindowsRound1";
@@ -15,7 +15,7 @@ public sealed class ButtonAndRelicTests
     {
         // What the kit does on use: the button's own press, then the bound operation.
         host.Get<Animator>(button).Play(pushState);
-        Use(host, operation, button);
+        Run(host, operation, button);
     }
 
     private static void PressSmall(GameTestHost host, string letters)
@@ -55,9 +55,9 @@ public sealed class ButtonAndRelicTests
         Assert.Equal(marks, Marks(LevelLogic.isSmallWallButtonPress));
         Assert.Equal(resets, Pending(host, "PullAllSmallWallButton"));
         Assert.Equal(opens, host.Flag("Level10Objective5Clear"));
-        Assert.Equal(opens, On<Animator>(host, "IronDoor5"));
-        Assert.Equal(opens, On<AudioSource>(host, "IronDoor5"));
-        Assert.Equal(!opens, Active(host, "TimerText"));
+        Assert.Equal(opens, host.Enabled<Animator>("IronDoor5"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("IronDoor5"));
+        Assert.Equal(!opens, host.Active("TimerText"));
         Assert.Equal(!opens, logic.DialogMessage[3].ActiveSelf);
         Assert.Equal(opens, logic.DialogMessage[4].ActiveSelf);
         foreach (var interaction in logic.allSmallWallButtonObject)
@@ -142,8 +142,8 @@ public sealed class ButtonAndRelicTests
         Assert.Equal(marks, Marks(LevelLogic.isRoundButtonPress));
         Assert.Equal(resets, Pending(host, "PullAllRoundButton"));
         Assert.Equal(opens, host.Flag("Level10Objective6Clear"));
-        Assert.Equal(opens, On<Animator>(host, "IronDoor6"));
-        Assert.Equal(opens, On<AudioSource>(host, "IronDoor6"));
+        Assert.Equal(opens, host.Enabled<Animator>("IronDoor6"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("IronDoor6"));
         Assert.Equal(!opens, logic.DialogMessage[4].ActiveSelf);
         Assert.Equal(opens, logic.DialogMessage[5].ActiveSelf);
         Assert.All(logic.allFinalObjects, relic => Assert.Equal(opens, relic.ActiveSelf));
@@ -186,21 +186,21 @@ public sealed class ButtonAndRelicTests
         logic.DialogMessage[5].SetActive(true);
         foreach (var name in names)
         {
-            Use(host, "FinalObjective", name);
+            Run(host, "FinalObjective", name);
         }
 
         var shown = placed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         foreach (var place in new[] { "Trophy", "Pot", "Skull", "Cup", "Bag", "Book" })
         {
             var isPlaced = shown.Contains(place);
-            Assert.Equal(isPlaced, On<MeshRenderer>(host, place + "Place"));
-            Assert.Equal(isPlaced, On<AudioSource>(host, place + "Place"));
-            Assert.Equal(!isPlaced, Active(host, place + "Place/Slot"));
+            Assert.Equal(isPlaced, host.Enabled<MeshRenderer>(place + "Place"));
+            Assert.Equal(isPlaced, host.Enabled<AudioSource>(place + "Place"));
+            Assert.Equal(!isPlaced, host.Active(place + "Place/Slot"));
         }
 
         Assert.Equal(opens, host.Flag("Level10Objective7Clear"));
-        Assert.Equal(opens, On<Animator>(host, "WoodenBigDoor"));
-        Assert.Equal(opens, On<AudioSource>(host, "WoodenBigDoor"));
+        Assert.Equal(opens, host.Enabled<Animator>("WoodenBigDoor"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("WoodenBigDoor"));
         Assert.Equal(!opens, logic.DialogMessage[5].ActiveSelf);
     }
 
@@ -214,13 +214,13 @@ public sealed class ButtonAndRelicTests
             relic.SetActive(true);
         }
 
-        Use(host, "FinalObjective", "BagPlace");
+        Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place"], host.Log.Last(2));
-        Use(host, "FinalObjective", "Bag");
+        Run(host, "FinalObjective", "Bag");
         Assert.Equal(["Bag", "Bag Collect"], host.Log.Last(2));
-        Use(host, "FinalObjective", "BagPlace");
+        Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place", "Bag Placing"], host.Log.Last(3));
-        Use(host, "FinalObjective", "Cup");
+        Run(host, "FinalObjective", "Cup");
         Assert.Equal("Cup", host.Log.Last(1)[0]);
     }
 
@@ -231,7 +231,7 @@ public sealed class ButtonAndRelicTests
         var logic = Load(host, Level10);
         foreach (var relic in new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book" })
         {
-            Use(host, "FinalObjective", relic);
+            Run(host, "FinalObjective", relic);
         }
 
         // Solving the windows on the earlier visit keeps the relics out on the next one.
@@ -240,7 +240,7 @@ public sealed class ButtonAndRelicTests
         Assert.All(logic.allFinalObjects, relic => Assert.True(relic.ActiveSelf));
         foreach (var place in new[] { "PotPlace", "SkullPlace", "CupPlace", "BagPlace", "BookPlace" })
         {
-            Use(host, "FinalObjective", place);
+            Run(host, "FinalObjective", place);
         }
 
         Assert.True(host.Flag("Level10Objective7Clear"));

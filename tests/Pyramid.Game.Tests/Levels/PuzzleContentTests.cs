@@ -3,37 +3,105 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Rendering;
 using Pyramid.Kit.Interaction;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-/// <summary>What the puzzle files must hold for the objective operations to find it by name.</summary>
+/// <summary>
+/// What the level scenes must hold for the objective operations to find it by name: a second object of
+/// a name the code looks up would be found instead of the first.
+/// </summary>
 public sealed class PuzzleContentTests
 {
-    private static readonly Dictionary<string, string[]> NamedObjects = new()
+    // The objects the operations find by name, per level; those of levels 1 to 5 must also be active
+    // when the level starts (later levels keep some, such as the relics, switched off until their turn).
+    public static TheoryData<string, string[], bool> NamedObjects => new()
     {
-        [Level7] =
-        [
-            "SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5",
-            "TrapDoorLever1", "TrapDoorLever2", "TrapDoorLever3", "TrapDoorLever4", "TrapDoorLever5", "FinalDoor",
-        ],
-        [Level8] =
-        [
-            "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire", "Large_stone_door5",
-            "LeverSmall1", "LeverSmall2", "LeverSmall3", "LeverSmall4", "LeverSmall5", "LeverSmall6",
-            "LeverSmall7", "LeverSmall8", "LeverSmall9",
-        ],
-        [Level10] =
-        [
-            "Book01A", "Book01C", "Book05C", "Book01APickup", "Book01BPickup", "Book01CPickup", "IronDoor1",
-            "key_gold", "key_gold_pickup", "Invector-KeyPlacing", "IronDoor2", "BookShelf", "WallButton",
-            "Invector-SmallButton1A", "Invector-SmallButton1B", "Invector-SmallButton1C", "IronDoor5",
-            "Invector-WindowsRound1A", "Invector-WindowsRound1B", "Invector-WindowsRound1C",
-            "Invector-WindowsRound1D", "Invector-WindowsRound1E", "Invector-WindowsRound1F", "IronDoor6",
-            "Trophy", "Pot", "BoneSkull", "Cup", "Bag", "Book", "TrophyPlace", "PotPlace", "SkullPlace",
-            "CupPlace", "BagPlace", "BookPlace", "WoodenBigDoor",
-        ],
+        {
+            "EgyptLevel1",
+            ["TorchMetal1", "TorchMetal2", "TorchMetal3", "TorchMetal4", "TorchMetal5", "TorchMetal6",
+                "InteractableSmallButton", "FinalTorchInteractible", "DialogHint1", "DialogHint5", "FloorSpikeTrap"],
+            true
+        },
+        {
+            "EgyptLevel2",
+            ["Invector-Sword 1A", "Invector-Sword 2A", "Invector-Sword 3A", "Invector-Sword 1B", "Invector-Sword 2B", "Invector-Sword 3B",
+                "FloorTile 1A", "FloorTile 1B", "FloorTile 2A", "FloorTile 2B", "FloorTile 2C", "FloorTile 2D", "FloorTile 2E",
+                "FloorTile 2F", "FloorTile 2G", "Door1", "Door2", "DialogHint1"],
+            true
+        },
+        {
+            "EgyptLevel3",
+            ["TrapHandle1", "TrapHandle2", "TrapHandle3", "TrapHandle4", "FloorButton", "ConcreateWallButton", "WinWood1", "WinWood2"],
+            true
+        },
+        {
+            "EgyptLevel4",
+            ["StoneDoor1", "StoneDoor2", "StoneDoor3", "StoneDoor4", "StoneDoor5", "StoneDoor6", "FinalStoneDoor"],
+            true
+        },
+        {
+            "EgyptLevel5",
+            ["keyPlace"],
+            true
+        },
+        {
+            Level7,
+            [
+                "SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5",
+                "TrapDoorLever1", "TrapDoorLever2", "TrapDoorLever3", "TrapDoorLever4", "TrapDoorLever5", "FinalDoor",
+            ],
+            false
+        },
+        {
+            Level8,
+            [
+                "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire", "Large_stone_door5",
+                "LeverSmall1", "LeverSmall2", "LeverSmall3", "LeverSmall4", "LeverSmall5", "LeverSmall6",
+                "LeverSmall7", "LeverSmall8", "LeverSmall9",
+            ],
+            false
+        },
+        {
+            Level10,
+            [
+                "Book01A", "Book01C", "Book05C", "Book01APickup", "Book01BPickup", "Book01CPickup", "IronDoor1",
+                "key_gold", "key_gold_pickup", "Invector-KeyPlacing", "IronDoor2", "BookShelf", "WallButton",
+                "Invector-SmallButton1A", "Invector-SmallButton1B", "Invector-SmallButton1C", "IronDoor5",
+                "Invector-WindowsRound1A", "Invector-WindowsRound1B", "Invector-WindowsRound1C",
+                "Invector-WindowsRound1D", "Invector-WindowsRound1E", "Invector-WindowsRound1F", "IronDoor6",
+                "Trophy", "Pot", "BoneSkull", "Cup", "Bag", "Book", "TrophyPlace", "PotPlace", "SkullPlace",
+                "CupPlace", "BagPlace", "BookPlace", "WoodenBigDoor",
+            ],
+            false
+        },
     };
+
+    [Theory]
+    [MemberData(nameof(NamedObjects))]
+    public void Every_object_found_by_name_is_there_once(string level, string[] names, bool activeAtStart)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        foreach (var name in names)
+        {
+            Assert.True(CountNamed(host.World, name) == 1, $"{level}: '{name}' is there {CountNamed(host.World, name)} times");
+            if (activeAtStart)
+            {
+                Assert.True(host.World.Find(name) is not null, $"{level}: '{name}' is not active at the start");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, "MetalTorch", 6)]
+    [InlineData(4, "WallTrap", 3)]
+    [InlineData(4, "Arrow", 3)]
+    public void The_tagged_parts_are_all_there(int level, string tag, int count)
+    {
+        using var host = PuzzleLevels.Open(level);
+        Assert.Equal(count, host.World.FindGameObjectsWithTag(tag).Length);
+    }
 
     private static int CountNamed(World world, string name)
     {
@@ -61,20 +129,6 @@ public sealed class PuzzleContentTests
         foreach (var child in go.Transform.Children)
         {
             Walk(child.GameObject, all);
-        }
-    }
-
-    [Theory]
-    [InlineData(Level7)]
-    [InlineData(Level8)]
-    [InlineData(Level10)]
-    public void EveryNamedObjectIsThereOnce(string level)
-    {
-        using var host = new GameTestHost();
-        Load(host, level);
-        foreach (var name in NamedObjects[level])
-        {
-            Assert.True(CountNamed(host.World, name) == 1, $"{level}: '{name}' is there {CountNamed(host.World, name)} times");
         }
     }
 
