@@ -22,7 +22,7 @@ public sealed class Level10BookTests
     [InlineData(new[] { "Book01C", "Book01CPickup", "Book01A", "Book01APickup", "Book01B", "Book01BPickup" }, "ABC", true)]
     [InlineData(new[] { "Book01A", "Book01B", "Book01C", "Book01BPickup", "Book01APickup" }, "AB", false)]
     [InlineData(new[] { "book01a", "Book01A ", "Book01APickup" }, "", false)]
-    public void BooksOntoTheirStands(string[] names, string placed, bool opens)
+    public void Books_onto_their_stands(string[] names, string placed, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -44,7 +44,7 @@ public sealed class Level10BookTests
     }
 
     [Fact]
-    public void BooksTakenBeforeAReloadStillCount()
+    public void Books_taken_before_a_reload_still_count()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -64,7 +64,7 @@ public sealed class Level10BookTests
     }
 
     [Fact]
-    public void TheKeyOpensTheSecondDoorOnlyWhenTakenInTheSameVisit()
+    public void The_key_opens_the_second_door_only_when_taken_in_the_same_visit()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -88,7 +88,7 @@ public sealed class Level10BookTests
     }
 
     [Fact]
-    public void TheSecondBooksMoveTheShelfAndFreeTheWallButton()
+    public void The_second_books_move_the_shelf_and_free_the_wall_button()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -119,7 +119,7 @@ public sealed class Level10BookTests
     }
 
     [Fact]
-    public void TheWallButtonCountsEvenBeforeTheShelfMoved()
+    public void The_wall_button_counts_even_before_the_shelf_moved()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -129,7 +129,7 @@ public sealed class Level10BookTests
     }
 
     [Fact]
-    public void TheDoorOfTheFourthObjectiveSavesItsFlag()
+    public void The_door_of_the_fourth_objective_saves_its_flag()
     {
         using var host = new GameTestHost();
         Load(host, Level10);

@@ -46,7 +46,7 @@ public sealed class Level10ButtonAndRelicTests
     [InlineData("BC", "100", 1, false)]
     [InlineData("BAA", "110", 0, false)]
     [InlineData("BBAC", "110", 0, true)]
-    public void SmallWallButtonOrders(string presses, string marks, int resets, bool opens)
+    public void Small_wall_button_orders(string presses, string marks, int resets, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -67,7 +67,7 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
-    public void ASmallButtonOutOfOrderPopsEveryPressedOneOutTwoSecondsLater()
+    public void A_small_button_out_of_order_pops_every_pressed_one_out_two_seconds_later()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -93,7 +93,7 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
-    public void APendingResetClearsMarksMadeAfterTheWrongPress()
+    public void A_pending_reset_clears_marks_made_after_the_wrong_press()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -110,7 +110,7 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
-    public void TheSmallButtonMarksOutliveAReloadOfTheLevel()
+    public void The_small_button_marks_outlive_a_reload_of_the_level()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -130,7 +130,7 @@ public sealed class Level10ButtonAndRelicTests
     [InlineData("ABB", "110000", 0, false)]
     [InlineData("ABCDEEF", "111110", 0, true)]
     [InlineData("ABCEDF", "111100", 2, false)]
-    public void RoundWindowButtonOrders(string presses, string marks, int resets, bool opens)
+    public void Round_window_button_orders(string presses, string marks, int resets, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -151,7 +151,7 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
-    public void ARoundButtonOutOfOrderPopsThePressedOnesOutAndClearsTheMarks()
+    public void A_round_button_out_of_order_pops_the_pressed_ones_out_and_clears_the_marks()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -174,7 +174,7 @@ public sealed class Level10ButtonAndRelicTests
     [InlineData(new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book", "Trophy", "TrophyPlace", "PotPlace", "SkullPlace", "CupPlace", "BagPlace" }, "Trophy Pot Skull Cup Bag", false)]
     [InlineData(new[] { "Trophy", "TrophyPlace", "BookPlace", "Book", "BookPlace" }, "Trophy Book", false)]
     [InlineData(new[] { "pot", "PotPlace", "Pot ", "potplace" }, "", false)]
-    public void RelicsOntoTheirPlaces(string[] names, string placed, bool opens)
+    public void Relics_onto_their_places(string[] names, string placed, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -205,7 +205,7 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
-    public void TheBagLogsItsWay()
+    public void The_bag_place_takes_the_bag_only_once_it_is_carried_and_says_so_in_the_log()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -216,16 +216,24 @@ public sealed class Level10ButtonAndRelicTests
 
         Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place"], host.Log.Last(2));
+        Assert.False(LevelLogic.isFinalObjective[10]);
+        Assert.False(host.Enabled<MeshRenderer>("BagPlace"));
+
         Run(host, "FinalObjective", "Bag");
         Assert.Equal(["Bag", "Bag Collect"], host.Log.Last(2));
         Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place", "Bag Placing"], host.Log.Last(3));
+        Assert.True(LevelLogic.isFinalObjective[10]);
+        Assert.True(host.Enabled<MeshRenderer>("BagPlace"));
+        Assert.True(host.Enabled<AudioSource>("BagPlace"));
+
+        // Any other relic logs only its name.
         Run(host, "FinalObjective", "Cup");
         Assert.Equal("Cup", host.Log.Last(1)[0]);
     }
 
     [Fact]
-    public void RelicsPickedUpBeforeAReloadStillCount()
+    public void Relics_picked_up_before_a_reload_still_count()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);

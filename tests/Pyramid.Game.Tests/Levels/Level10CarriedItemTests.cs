@@ -25,7 +25,7 @@ public sealed class Level10CarriedItemTests
     }
 
     [Fact]
-    public void TheBooksAndTheKitOpenTheFirstTwoDoors()
+    public void The_books_and_the_kit_open_the_first_two_doors()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -56,7 +56,7 @@ public sealed class Level10CarriedItemTests
     }
 
     [Fact]
-    public void TheRelicsComeOutWithTheWindowsAndOpenTheWoodenBigDoor()
+    public void The_relics_come_out_with_the_windows_and_open_the_wooden_big_door()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -80,7 +80,7 @@ public sealed class Level10CarriedItemTests
     }
 
     [Fact]
-    public void TheWallButtonCanOnlyBeUsedOnceTheShelfHasMovedAndRaisesTheThirdDoor()
+    public void The_wall_button_can_only_be_used_once_the_shelf_has_moved_and_raises_the_third_door()
     {
         using var host = new GameTestHost();
         Load(host, Level10);

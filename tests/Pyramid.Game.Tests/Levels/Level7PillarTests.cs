@@ -23,7 +23,7 @@ public sealed class Level7PillarTests
     private static float Angle(GameTestHost host, int pillar) => host.Get($"SwordPillar{pillar}").Transform.EulerAngles.Y;
 
     [Fact]
-    public void StartingTurnsLeaveTheOddPillarsAtZeroAndTheEvenOnesAtNinety()
+    public void Starting_turns_leave_the_odd_pillars_at_zero_and_the_even_ones_at_ninety()
     {
         using var host = Start();
         float[] expected = [0f, 90f, 0f, 90f, 0f];
@@ -65,7 +65,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void EachPullReversesThePillarsLastTurnWithItsSound()
+    public void Each_pull_reverses_the_pillars_last_turn_with_its_sound()
     {
         using var host = Start();
         var pillar = AnimatorOf(host, "SwordPillar2");
@@ -86,7 +86,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void ThePillarInItsStartingBackwardTurnTurnsOut()
+    public void The_pillar_in_its_starting_backward_turn_turns_out()
     {
         using var host = Start();
         Run(host, "SixthLevelLogic", "TrapDoorLever3");
@@ -96,7 +96,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void PushedLeversSpringBackWithTheirSoundAfterOneAndAHalfSeconds()
+    public void Pushed_levers_spring_back_with_their_sound_after_one_and_a_half_seconds()
     {
         using var host = Start();
         var pushed = AnimatorOf(host, "TrapDoorLever1");
@@ -124,7 +124,7 @@ public sealed class Level7PillarTests
     [Theory]
     [InlineData(1.4f, false)]
     [InlineData(1.6f, true)]
-    public void EachPullGetsItsOwnExaminationOfThePillarsAsTheyStandThen(float secondPullAfter, bool opens)
+    public void Each_pull_gets_its_own_examination_of_the_pillars_as_they_stand_then(float secondPullAfter, bool opens)
     {
         using var host = Start();
         Run(host, "SixthLevelLogic", "TrapDoorLever5");
@@ -138,7 +138,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void ANameThatIsNoLeverOnlyWritesTheThreeLines()
+    public void A_name_that_is_no_lever_only_writes_the_three_lines()
     {
         using var host = Start();
         Run(host, "SixthLevelLogic", "SwordPillar1");
@@ -151,7 +151,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void TheLogShowsTheFirstPillarTurnedToNinety()
+    public void The_log_shows_the_first_pillar_turned_to_ninety()
     {
         using var host = Start();
         Run(host, "SixthLevelLogic", "TrapDoorLever1");
@@ -177,7 +177,7 @@ public sealed class Level7PillarTests
 
     [Theory]
     [MemberData(nameof(Examinations))]
-    public void TheExaminationIsDecidedByTheLastDecidingPillar(string name, float[] angles, string[] states, bool adjusted)
+    public void The_examination_is_decided_by_the_last_deciding_pillar(string name, float[] angles, string[] states, bool adjusted)
     {
         _ = name;
         using var host = Start();
@@ -196,7 +196,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void TheVerdictCarriesOverToTheNextExaminationWhenNoPillarDecides()
+    public void The_verdict_carries_over_to_the_next_examination_when_no_pillar_decides()
     {
         using var host = Start();
         LevelLogic.isPillarAdjust = true;
@@ -211,7 +211,7 @@ public sealed class Level7PillarTests
     }
 
     [Fact]
-    public void TheFinalDoorOpensWhenSwitchedOn()
+    public void The_final_door_opens_when_switched_on()
     {
         using var host = Start();
         foreach (var lever in new[] { 1, 3, 5 })

@@ -29,7 +29,7 @@ public sealed class Level8LeverTests
     [InlineData(new[] { 7, 9 }, "000000100", new int[0], 1)]
     [InlineData(new[] { 7, 8, 9 }, "000000111", new[] { 2 }, 0)]
     [InlineData(new[] { 7, 1, 8, 5, 2, 4, 9, 3, 6 }, "111111111", new[] { 0, 1, 2 }, 0)]
-    public void LeverOrders(int[] levers, string marks, int[] finished, int springBacks)
+    public void Lever_orders(int[] levers, string marks, int[] finished, int springBacks)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -62,7 +62,7 @@ public sealed class Level8LeverTests
     }
 
     [Fact]
-    public void AWrongLeverLiftsEveryLeverStillDownASecondLaterAndKeepsTheMarks()
+    public void A_wrong_lever_lifts_every_lever_still_down_a_second_later_and_keeps_the_marks()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -93,7 +93,7 @@ public sealed class Level8LeverTests
     }
 
     [Fact]
-    public void AMarkMadeBeforeTheSpringBackStaysThroughIt()
+    public void A_mark_made_before_the_spring_back_stays_through_it()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -108,7 +108,7 @@ public sealed class Level8LeverTests
     }
 
     [Fact]
-    public void TheMarksStartOverWithEveryLoadOfTheLevel()
+    public void The_marks_start_over_with_every_load_of_the_level()
     {
         using var host = new GameTestHost();
         Load(host, Level8);
@@ -127,7 +127,7 @@ public sealed class Level8LeverTests
     [InlineData("Torchfire2", "Level8Objective2Clear")]
     [InlineData("Torchfire3", "Level8Objective3Clear")]
     [InlineData("Torchfire", "Level8Objective4Clear")]
-    public void EachTorchFireSavesItsOwnFlag(string fire, string flag)
+    public void Each_torch_fire_saves_its_own_flag(string fire, string flag)
     {
         using var host = new GameTestHost();
         Load(host, Level8);
@@ -147,7 +147,7 @@ public sealed class Level8LeverTests
     }
 
     [Fact]
-    public void TheLastFireOpensTheLargeStoneDoor()
+    public void The_last_fire_opens_the_large_stone_door()
     {
         using var host = new GameTestHost();
         Load(host, Level8);
@@ -161,7 +161,7 @@ public sealed class Level8LeverTests
     }
 
     [Fact]
-    public void OtherNamesDoNothing()
+    public void Other_names_do_nothing()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);

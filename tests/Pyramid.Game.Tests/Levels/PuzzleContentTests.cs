@@ -133,7 +133,7 @@ public sealed class PuzzleContentTests
     }
 
     [Fact]
-    public void TheBookThatIsBothAFirstAndASecondBookIsTwoObjectsBoundToTheirOwnOperations()
+    public void The_book_that_is_both_a_first_and_a_second_book_is_two_objects_bound_to_their_own_operations()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -167,7 +167,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level10, "BoneSkull", "collect", "FinalObjective BoneSkull")]
     [InlineData(Level10, "SkullPlace/Slot", "place", "FinalObjective SkullPlace")]
     [InlineData(Level10, "BagPlace/Slot", "place", "FinalObjective BagPlace")]
-    public void EachUsePointCallsItsOperationWithTheObjectsName(string level, string path, string kind, string call)
+    public void Each_use_point_calls_its_operation_with_the_objects_name(string level, string path, string kind, string call)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -191,7 +191,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level8, "LeverSmall4", "LeverDown LeverUp")]
     [InlineData(Level10, "Invector-SmallButton1C", "WallSmallButtonPush WallSmallButtonPull")]
     [InlineData(Level10, "Invector-WindowsRound1D", "RoundPush RoundPull")]
-    public void ControllersHaveTheirStates(string level, string path, string states)
+    public void Controllers_have_their_states(string level, string path, string states)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -213,7 +213,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level10, "IronDoor6")]
     [InlineData(Level10, "WoodenBigDoor")]
     [InlineData(Level10, "BookShelf")]
-    public void DoorsWaitWithTheirControllerAndSoundSwitchedOff(string level, string door)
+    public void Doors_wait_with_their_controller_and_sound_switched_off(string level, string door)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -230,7 +230,7 @@ public sealed class PuzzleContentTests
     [Theory]
     [InlineData("SwordPillar0-90Angle", 90f)]
     [InlineData("SwordPillar90-0Angle", 0f)]
-    public void ThePillarClipsEndExactlyOnTheirAngle(string state, float angle)
+    public void The_pillar_clips_end_exactly_on_their_angle(string state, float angle)
     {
         using var host = new GameTestHost();
         Load(host, Level7);
@@ -247,7 +247,7 @@ public sealed class PuzzleContentTests
     }
 
     [Fact]
-    public void TheControllerListsHoldThePuzzlePiecesInOrder()
+    public void The_controller_lists_hold_the_puzzle_pieces_in_order()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level7);
@@ -278,7 +278,7 @@ public sealed class PuzzleContentTests
     [InlineData("Book01CPickup")]
     [InlineData("TrophyPlace")]
     [InlineData("BookPlace")]
-    public void StandsAndPlacesWaitHiddenAndSilent(string stand)
+    public void Stands_and_places_wait_hidden_and_silent(string stand)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);

@@ -13,7 +13,7 @@ namespace Pyramid.Game.Tests.Levels;
 public sealed class SolvedRevisitTests
 {
     [Fact]
-    public void Level7EnteredAgain()
+    public void Level_7_entered_again()
     {
         using var host = new GameTestHost();
         host.Store.SaveBool(true, "Level7Objective1Clear");
@@ -33,7 +33,7 @@ public sealed class SolvedRevisitTests
     }
 
     [Fact]
-    public void Level8EnteredAgain()
+    public void Level_8_entered_again()
     {
         using var host = new GameTestHost();
         for (var n = 1; n <= 4; n++)
@@ -59,7 +59,7 @@ public sealed class SolvedRevisitTests
     }
 
     [Fact]
-    public void Level10EnteredAgain()
+    public void Level_10_entered_again()
     {
         using var host = new GameTestHost();
         for (var n = 1; n <= 7; n++)
