@@ -2,7 +2,9 @@ using System.Numerics;
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.UI;
+using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Frontend;
 
@@ -35,10 +37,10 @@ public class UILevelSelectionScreen : Behaviour
 
     private static readonly string[] RestartKeys =
     [
-        "Level1Clear", "Level2Clear", "Level3Clear", "Level4Clear",
-        "Level1Objective1Clear", "Level1Objective2Clear", "Level1Objective3Clear",
-        "Level2Objective1Clear", "Level2Objective2Clear",
-        "Level3Objective1Clear", "Level3Objective2Clear", "Level3Objective3Clear", "Level3Objective4Clear",
+        ProgressKeys.LevelClear(1), ProgressKeys.LevelClear(2), ProgressKeys.LevelClear(3), ProgressKeys.LevelClear(4),
+        Level1Objective1, Level1Objective2, Level1Objective3,
+        Level2Objective1, Level2Objective2,
+        Level3Objective1, Level3Objective2, Level3Objective3, Level3Objective4,
     ];
 
     protected override void Start()
@@ -46,7 +48,7 @@ public class UILevelSelectionScreen : Behaviour
         currentLevel = "EgyptLevel1";
         Focus(startGameButton!);
         currentLevelCounter = 0;
-        if (ProgressStore.Exists("Level1Clear") && ProgressStore.Exists("Level2Clear") && ProgressStore.Exists("Level3Clear") && ProgressStore.Exists("Level4Clear"))
+        if (ProgressStore.Exists(ProgressKeys.LevelClear(1)) && ProgressStore.Exists(ProgressKeys.LevelClear(2)) && ProgressStore.Exists(ProgressKeys.LevelClear(3)) && ProgressStore.Exists(ProgressKeys.LevelClear(4)))
         {
             restartButtonObject!.SetActive(true);
         }
@@ -113,14 +115,14 @@ public class UILevelSelectionScreen : Behaviour
                 flag = null;
                 break;
             case "EgyptLevel2":
-                flag = "Level1Clear";
-                Log(ProgressStore.Exists("Level1Clear") ? "True" : "False");
+                flag = ProgressKeys.LevelClear(1);
+                Log(ProgressStore.Exists(ProgressKeys.LevelClear(1)) ? "True" : "False");
                 break;
             case "EgyptLevel3":
-                flag = "Level2Clear";
+                flag = ProgressKeys.LevelClear(2);
                 break;
             case "EgyptLevel4":
-                flag = "Level3Clear";
+                flag = ProgressKeys.LevelClear(3);
                 break;
             default:
                 return;

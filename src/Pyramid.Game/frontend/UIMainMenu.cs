@@ -1,6 +1,8 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.UI;
+using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Frontend;
 
@@ -17,26 +19,22 @@ public class UIMainMenu : Behaviour
     /// <summary>The level last asked for, for the whole run; unset until the first <see cref="LoadLevel"/>.</summary>
     public static string? currentLevel;
 
-    private static readonly string[] LevelClear =
-    [
-        "Level1Clear", "Level2Clear", "Level3Clear", "Level4Clear", "Level5Clear",
-        "Level6Clear", "Level7Clear", "Level8Clear", "Level9Clear", "Level10Clear",
-    ];
+    private static readonly string[] LevelClear = [.. Enumerable.Range(1, 10).Select(ProgressKeys.LevelClear)];
 
     // Every progress key but the two flag maps, in the order they go.
     private static readonly string[] AllProgressKeys =
     [
-        "Level1Objective1Clear", "Level1Objective2Clear", "Level1Objective3Clear", "Level1Clear",
-        "Level2Objective1Clear", "Level2Objective2Clear", "Level2Clear",
-        "Level3Objective1Clear", "Level3Objective2Clear", "Level3Clear",
-        "Level4Objective1Clear", "Level4Objective2Clear", "Level4Clear",
-        "Level5Objective1Clear", "Level5Clear",
-        "Level6Clear",
-        "Level7Objective1Clear", "Level7Clear",
-        "Level8Objective1Clear", "Level8Objective2Clear", "Level8Objective3Clear", "Level8Objective4Clear", "Level8Clear",
-        "Level9Clear",
-        "Level10Objective1Clear", "Level10Objective2Clear", "Level10Objective3Clear", "Level10Objective4Clear",
-        "Level10Objective5Clear", "Level10Objective6Clear", "Level10Objective7Clear", "Level10Clear",
+        Level1Objective1, Level1Objective2, Level1Objective3, ProgressKeys.LevelClear(1),
+        Level2Objective1, Level2Objective2, ProgressKeys.LevelClear(2),
+        Level3Objective1, Level3Objective2, ProgressKeys.LevelClear(3),
+        Level4Objective1, Level4Objective2, ProgressKeys.LevelClear(4),
+        Level5Objective1, ProgressKeys.LevelClear(5),
+        ProgressKeys.LevelClear(6),
+        Level7Objective1, ProgressKeys.LevelClear(7),
+        Level8Objective1, Level8Objective2, Level8Objective3, Level8Objective4, ProgressKeys.LevelClear(8),
+        ProgressKeys.LevelClear(9),
+        Level10Objective1, Level10Objective2, Level10Objective3, Level10Objective4,
+        Level10Objective5, Level10Objective6, Level10Objective7, ProgressKeys.LevelClear(10),
     ];
 
     /// <summary>The 32 keys the restart deletes, in order.</summary>

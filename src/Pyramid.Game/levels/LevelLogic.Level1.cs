@@ -3,6 +3,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
 using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -17,40 +18,22 @@ public partial class LevelLogic
     {
         switch (objectName)
         {
-            case "TorchMetal1":
-                isMetalTorch[0] = true;
-                break;
-            case "TorchMetal2":
-                MarkTorchIfInOrder(1);
-                break;
-            case "TorchMetal3":
-                MarkTorchIfInOrder(2);
-                break;
-            case "TorchMetal4":
-                MarkTorchIfInOrder(3);
-                break;
-            case "TorchMetal5":
-                MarkTorchIfInOrder(4);
-                break;
-            case "TorchMetal6":
-                if (!EarlierTorchesMarked(5))
-                {
-                    Invoke("InactiveAllMetalTorchFire", 2f);
-                    break;
-                }
-
-                isMetalTorch[5] = true;
-                messageText[0].SetActive(true);
-                PerfumeBottlePickableEnabling[0].SetActive(true);
-                InactiveAllTorchInteractionObject();
-                break;
             case "InteractableSmallButton":
                 Log("Object name " + objectName);
-                ProgressStore.SaveBool(true, "Level1Objective1Clear");
+                ProgressStore.SaveBool(true, Level1Objective1);
                 break;
             case "FinalTorchInteractible":
                 Log("Object name " + objectName);
-                ProgressStore.SaveBool(true, "Level1Objective3Clear");
+                ProgressStore.SaveBool(true, Level1Objective3);
+                break;
+            default:
+                if (Press(TorchOrder, isMetalTorch, objectName) == Step.Completed)
+                {
+                    messageText[0].SetActive(true);
+                    PerfumeBottlePickableEnabling[0].SetActive(true);
+                    InactiveAllTorchInteractionObject();
+                }
+
                 break;
         }
     }
@@ -90,9 +73,9 @@ public partial class LevelLogic
             AdService.ShowInterstitial();
         }
 
-        PuzzleScene.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
-        PuzzleScene.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
-        if (ProgressStore.Exists("Level1Objective1Clear") && ProgressStore.LoadBool("Level1Objective1Clear"))
+        ThrowIfMissing.Field(objectBeforeSpikeTrap, nameof(objectBeforeSpikeTrap)).SetActive(true);
+        ThrowIfMissing.Field(spikeCollider, nameof(spikeCollider)).SetActive(false);
+        if (ProgressStore.IsTrue(Level1Objective1))
         {
             DialogMessage[0].SetActive(true);
 
@@ -101,53 +84,28 @@ public partial class LevelLogic
             Find("DialogHint1")?.SetActive(false);
         }
 
-        PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
-    }
-
-    private void MarkTorchIfInOrder(int index)
-    {
-        if (EarlierTorchesMarked(index))
-        {
-            isMetalTorch[index] = true;
-        }
-        else
-        {
-            Invoke("InactiveAllMetalTorchFire", 2f);
-        }
-    }
-
-    private bool EarlierTorchesMarked(int index)
-    {
-        for (var i = 0; i < index; i++)
-        {
-            if (!isMetalTorch[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
+        ThrowIfMissing.Own<Animator>(ThrowIfMissing.Named(World, "FloorSpikeTrap")).Play("Spikes_move_down");
     }
 
     // Reached only by the delayed call after a wrong torch.
     private void InactiveAllMetalTorchFire()
     {
-        PuzzleScene.SetActiveAll(allMetalTorch, false);
+        SceneSwitches.SetActiveAll(allMetalTorch, false);
         Array.Clear(isMetalTorch);
     }
 
     private void InactiveAllTorchInteractionObject()
     {
-        PuzzleScene.SetActiveAll(allMetalTorchInteractionObject, false);
-        var door = PuzzleScene.Field(waterDoor, nameof(waterDoor));
-        PuzzleScene.Own<Animator>(door).Enabled = true;
-        PuzzleScene.Own<AudioSource>(door).Enabled = true;
+        SceneSwitches.SetActiveAll(allMetalTorchInteractionObject, false);
+        var door = ThrowIfMissing.Field(waterDoor, nameof(waterDoor));
+        ThrowIfMissing.Own<Animator>(door).Enabled = true;
+        ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
 
         // The hint is hidden, not deactivated, and the message shown the same way: the scene keeps the
         // message panel active with its image and text switched off.
-        PuzzleScene.SetPanelGraphics(DialogMessage[0], false);
-        PuzzleScene.SetPanelGraphics(DialogMessage[1], true);
-        PuzzleScene.Named(World, "DialogHint5").SetActive(false);
-        ProgressStore.SaveBool(true, "Level1Objective2Clear");
+        SceneSwitches.SetPanelGraphics(DialogMessage[0], false);
+        SceneSwitches.SetPanelGraphics(DialogMessage[1], true);
+        ThrowIfMissing.Named(World, "DialogHint5").SetActive(false);
+        ProgressStore.SaveBool(true, Level1Objective2);
     }
 }

@@ -4,6 +4,7 @@ using Pyramid.Engine.Physics;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Platform;
 using Pyramid.Kit.Interaction;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -42,12 +43,12 @@ public partial class LevelLogic
         // Runs on every call once all three are placed, so the door and the messages are set again.
         if (isBookCollection[3] && isBookCollection[4] && isBookCollection[5])
         {
-            var door = PuzzleScene.Named(World, "IronDoor1");
-            PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-            PuzzleScene.InChildren<Animator>(door).Enabled = true;
+            var door = ThrowIfMissing.Named(World, "IronDoor1");
+            ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+            ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
             DialogMessage[0].SetActive(false);
             DialogMessage[1].SetActive(true);
-            ProgressStore.SaveBool(true, "Level10Objective1Clear");
+            ProgressStore.SaveBool(true, Level10Objective1);
         }
     }
 
@@ -59,13 +60,13 @@ public partial class LevelLogic
         }
         else if (keyName == "key_gold_pickup" && isKeyPickup)
         {
-            var placing = PuzzleScene.Named(World, "Invector-KeyPlacing");
-            (placing.GetComponentInParent<AudioSource>() ?? throw new InvalidOperationException($"'{placing.Path}' has no AudioSource on it or above it.")).Enabled = true;
-            PuzzleScene.Named(World, keyName).SetActive(false);
-            var door = PuzzleScene.Named(World, "IronDoor2");
-            PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-            PuzzleScene.InChildren<Animator>(door).Enabled = true;
-            ProgressStore.SaveBool(true, "Level10Objective2Clear");
+            var placing = ThrowIfMissing.Named(World, "Invector-KeyPlacing");
+            ThrowIfMissing.InParents<AudioSource>(placing).Enabled = true;
+            ThrowIfMissing.Named(World, keyName).SetActive(false);
+            var door = ThrowIfMissing.Named(World, "IronDoor2");
+            ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+            ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
+            ProgressStore.SaveBool(true, Level10Objective2);
         }
     }
 
@@ -82,32 +83,32 @@ public partial class LevelLogic
 
             // The press counts even before the shelf has freed the button.
             case "WallButton":
-                ProgressStore.SaveBool(true, "Level10Objective3Clear");
+                ProgressStore.SaveBool(true, Level10Objective3);
                 break;
         }
 
         if (isSecondBookCollection[0] && isSecondBookCollection[1])
         {
-            PuzzleScene.Own<Animator>(PuzzleScene.Named(World, "BookShelf")).Enabled = true;
-            var button = PuzzleScene.Named(World, "WallButton");
-            PuzzleScene.InChildren<BoxCollider>(button).Enabled = true;
-            PuzzleScene.InChildren<ItemCollection>(button).Enabled = true;
+            ThrowIfMissing.Own<Animator>(ThrowIfMissing.Named(World, "BookShelf")).Enabled = true;
+            var button = ThrowIfMissing.Named(World, "WallButton");
+            ThrowIfMissing.InChildren<BoxCollider>(button).Enabled = true;
+            ThrowIfMissing.InChildren<ItemCollection>(button).Enabled = true;
             DialogMessage[2].SetActive(false);
         }
     }
 
     public void OpenDoorObjectiveLogic()
     {
-        ProgressStore.SaveBool(true, "Level10Objective4Clear");
+        ProgressStore.SaveBool(true, Level10Objective4);
     }
 
     // The stand shows what was put on it and can no longer be used: its own sound and mesh come on,
     // and the object carrying its item-collection component goes away.
     private void PlaceOnStand(string standName)
     {
-        var stand = PuzzleScene.Named(World, standName);
-        PuzzleScene.Own<AudioSource>(stand).Enabled = true;
-        PuzzleScene.Own<MeshRenderer>(stand).Enabled = true;
-        PuzzleScene.InChildren<ItemCollection>(stand).GameObject.SetActive(false);
+        var stand = ThrowIfMissing.Named(World, standName);
+        ThrowIfMissing.Own<AudioSource>(stand).Enabled = true;
+        ThrowIfMissing.Own<MeshRenderer>(stand).Enabled = true;
+        ThrowIfMissing.InChildren<ItemCollection>(stand).GameObject.SetActive(false);
     }
 }

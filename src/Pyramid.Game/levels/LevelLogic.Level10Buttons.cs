@@ -1,6 +1,7 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -11,49 +12,16 @@ public partial class LevelLogic
 {
     public void SmallWallButtonObectiveLogic(string wallButtonName)
     {
-        switch (wallButtonName)
+        if (Press(SmallWallButtonOrder, isSmallWallButtonPress, wallButtonName) == Step.Completed)
         {
-            case "Invector-SmallButton1B":
-                isSmallWallButtonPress[0] = true;
-                break;
-            case "Invector-SmallButton1A":
-                if (isSmallWallButtonPress[0])
-                {
-                    isSmallWallButtonPress[1] = true;
-                }
-                else
-                {
-                    Invoke("PullAllSmallWallButton", 2f);
-                }
-
-                break;
-            case "Invector-SmallButton1C":
-                if (isSmallWallButtonPress[0] && isSmallWallButtonPress[1])
-                {
-                    DisableSmallWallButtonObjectInteraction();
-                }
-                else
-                {
-                    Invoke("PullAllSmallWallButton", 2f);
-                }
-
-                break;
+            DisableSmallWallButtonObjectInteraction();
         }
     }
 
     private void PullAllSmallWallButton()
     {
         Log(allSmallWallButtonAnimator.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var button in allSmallWallButtonAnimator)
-        {
-            if (button.IsInState("WallSmallButtonPush"))
-            {
-                button.Play("WallSmallButtonPull");
-                PuzzleScene.Own<AudioSource>(button.GameObject).PlayOneShot(swordUpwordAudioClip);
-            }
-        }
-
-        Array.Clear(isSmallWallButtonPress);
+        SpringBack(allSmallWallButtonAnimator, "WallSmallButtonPush", "WallSmallButtonPull", isSmallWallButtonPress);
     }
 
     private void DisableSmallWallButtonObjectInteraction()
@@ -63,68 +31,28 @@ public partial class LevelLogic
             interaction.SetActive(false);
         }
 
-        var door = PuzzleScene.Named(World, "IronDoor5");
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "IronDoor5");
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
         DialogMessage[3].SetActive(false);
         DialogMessage[4].SetActive(true);
-        ProgressStore.SaveBool(true, "Level10Objective5Clear");
+        ProgressStore.SaveBool(true, Level10Objective5);
 
         // The countdown only reloads the level while its display can be found: this stops it.
-        PuzzleScene.Named(World, "TimerText").SetActive(false);
+        ThrowIfMissing.Named(World, "TimerText").SetActive(false);
     }
 
+    // A button is judged only by whether every earlier one is marked; the last one has no mark of
+    // its own, it completes the set.
     public void GlassWindowObectiveLogic(string glassButtonName)
     {
-        var index = glassButtonName switch
-        {
-            "Invector-WindowsRound1A" => 0,
-            "Invector-WindowsRound1B" => 1,
-            "Invector-WindowsRound1C" => 2,
-            "Invector-WindowsRound1D" => 3,
-            "Invector-WindowsRound1E" => 4,
-            "Invector-WindowsRound1F" => 5,
-            _ => -1,
-        };
-        if (index < 0)
-        {
-            return;
-        }
-
-        // A button is judged only by whether every earlier one is marked.
-        for (var i = 0; i < index; i++)
-        {
-            if (!isRoundButtonPress[i])
-            {
-                Invoke("PullAllRoundButton", 2f);
-                return;
-            }
-        }
-
-        // The last button has no mark of its own: it completes the set.
-        if (index == 5)
+        if (Press(RoundButtonOrder, isRoundButtonPress, glassButtonName) == Step.Completed)
         {
             DisableRoundButtonObjectInteraction();
         }
-        else
-        {
-            isRoundButtonPress[index] = true;
-        }
     }
 
-    private void PullAllRoundButton()
-    {
-        foreach (var button in allRoundButtonAnimator)
-        {
-            if (button.IsInState("RoundPush"))
-            {
-                button.Play("RoundPull");
-                PuzzleScene.Own<AudioSource>(button.GameObject).PlayOneShot(swordUpwordAudioClip);
-            }
-        }
-
-        Array.Clear(isRoundButtonPress);
-    }
+    private void PullAllRoundButton() => SpringBack(allRoundButtonAnimator, "RoundPush", "RoundPull", isRoundButtonPress);
 
     private void DisableRoundButtonObjectInteraction()
     {
@@ -133,9 +61,9 @@ public partial class LevelLogic
             interaction.SetActive(false);
         }
 
-        var door = PuzzleScene.Named(World, "IronDoor6");
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "IronDoor6");
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
         DialogMessage[4].SetActive(false);
         DialogMessage[5].SetActive(true);
         foreach (var relic in allFinalObjects)
@@ -143,7 +71,7 @@ public partial class LevelLogic
             relic.SetActive(true);
         }
 
-        ProgressStore.SaveBool(true, "Level10Objective6Clear");
+        ProgressStore.SaveBool(true, Level10Objective6);
     }
 
     public void FinalObjective(string objectsName)
@@ -199,11 +127,11 @@ public partial class LevelLogic
         // The trophy's place is shown like the others but the door does not wait for it.
         if (isFinalObjective[7] && isFinalObjective[8] && isFinalObjective[9] && isFinalObjective[10] && isFinalObjective[11])
         {
-            var door = PuzzleScene.Named(World, "WoodenBigDoor");
-            PuzzleScene.Own<AudioSource>(door).Enabled = true;
-            PuzzleScene.Own<Animator>(door).Enabled = true;
+            var door = ThrowIfMissing.Named(World, "WoodenBigDoor");
+            ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
+            ThrowIfMissing.Own<Animator>(door).Enabled = true;
             DialogMessage[5].SetActive(false);
-            ProgressStore.SaveBool(true, "Level10Objective7Clear");
+            ProgressStore.SaveBool(true, Level10Objective7);
         }
     }
 

@@ -4,6 +4,7 @@ using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
 using Pyramid.Kit.Combat;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -17,46 +18,21 @@ public partial class LevelLogic
     public void SwordObectiveLogic(string swordName)
     {
         Log(swordName);
-        bool inOrder;
-        switch (swordName)
+        var step = Press(SwordOrder, isSwordPull, swordName);
+        if (step is Step.None or Step.OutOfOrder)
         {
-            case "Invector-Sword 1A":
-                inOrder = MarkSwordIfInOrder(0);
-                break;
-            case "Invector-Sword 2A":
-                inOrder = MarkSwordIfInOrder(1);
-                break;
-            case "Invector-Sword 3A":
-                inOrder = MarkSwordIfInOrder(2);
-                break;
-            case "Invector-Sword 1B":
-                inOrder = MarkSwordIfInOrder(3);
-                break;
-            case "Invector-Sword 2B":
-                inOrder = MarkSwordIfInOrder(4);
-                break;
-            case "Invector-Sword 3B":
-                inOrder = EarlierSwordsPulled(5);
-                if (inOrder)
-                {
-                    DisableSwordObjectInteraction();
-                }
-
-                break;
-            default:
-                return;
+            return;
         }
 
-        if (!inOrder)
+        if (step == Step.Completed)
         {
-            Invoke("PullAllSwordUpword", 2f);
-            return;
+            DisableSwordObjectInteraction();
         }
 
         if (!level1Objective1.ContainsKey(swordName))
         {
             level1Objective1.Add(swordName, true);
-            ProgressStore.SaveFlagMap(level1Objective1, "Level1Objective1");
+            ProgressStore.SaveFlagMap(level1Objective1, SwordMap);
         }
     }
 
@@ -84,91 +60,55 @@ public partial class LevelLogic
 
         if (isFloorPress[0] && isFloorPress[1])
         {
-            var door = PuzzleScene.Named(World, "Door2");
-            PuzzleScene.InChildren<Animator>(door).Enabled = true;
-            PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
-            ProgressStore.SaveBool(true, "Level2Objective2Clear");
+            var door = ThrowIfMissing.Named(World, "Door2");
+            ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
+            ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
+            ProgressStore.SaveBool(true, Level2Objective2);
         }
-    }
-
-    private bool MarkSwordIfInOrder(int index)
-    {
-        if (!EarlierSwordsPulled(index))
-        {
-            return false;
-        }
-
-        isSwordPull[index] = true;
-        return true;
-    }
-
-    private static bool EarlierSwordsPulled(int index)
-    {
-        for (var i = 0; i < index; i++)
-        {
-            if (!isSwordPull[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private void DisableSwordObjectInteraction()
     {
-        PuzzleScene.SetActiveAll(swordInterationObject, false);
+        SceneSwitches.SetActiveAll(swordInterationObject, false);
         DialogMessage[0].SetActive(false);
         DialogMessage[1].SetActive(true);
-        var door = PuzzleScene.Named(World, "Door1");
-        PuzzleScene.InChildren<Animator>(door).Enabled = true;
-        PuzzleScene.InChildren<AudioSource>(door).Enabled = true;
+        var door = ThrowIfMissing.Named(World, "Door1");
+        ThrowIfMissing.InChildren<Animator>(door).Enabled = true;
+        ThrowIfMissing.InChildren<AudioSource>(door).Enabled = true;
         if (!level1Objective1.ContainsKey("Door1"))
         {
             level1Objective1.Add("Door1", true);
-            ProgressStore.SaveFlagMap(level1Objective1, "Level1Objective1");
-            ProgressStore.SaveBool(true, "Level2Objective1Clear");
+            ProgressStore.SaveFlagMap(level1Objective1, SwordMap);
+            ProgressStore.SaveBool(true, Level2Objective1);
         }
     }
 
     // Reached only by the delayed call after a wrong sword; the sword map keeps its names.
-    private void PullAllSwordUpword()
-    {
-        foreach (var sword in allSwordAnimator)
-        {
-            if (sword.CurrentStateName == "SwordLiverDown")
-            {
-                sword.Play("SwordLiverUp");
-                PuzzleScene.Own<AudioSource>(sword.GameObject).PlayOneShot(swordUpwordAudioClip);
-            }
-        }
-
-        Array.Clear(isSwordPull);
-    }
+    private void PullAllSwordUpword() => SpringBack(allSwordAnimator, "SwordLiverDown", "SwordLiverUp", isSwordPull);
 
     /// <summary>A trap tile raises its spikes and arms its harmful volume every time; its name is recorded once per visit.</summary>
     private void FloorHurdleStatus(string status)
     {
         var parts = new List<GameObject>();
-        PuzzleScene.Named(World, status).CollectActiveSelfAndDescendants(parts);
+        ThrowIfMissing.Named(World, status).CollectActiveSelfAndDescendants(parts);
         foreach (var part in parts)
         {
             if (part.Name == "Spike")
             {
-                PuzzleScene.Own<Animator>(part).Play("SpikeUpword");
+                ThrowIfMissing.Own<Animator>(part).Play("SpikeUpword");
             }
 
             if (part.Name == "triggerRagdoll")
             {
-                PuzzleScene.Own<DamageOnContact>(part).Enabled = true;
-                PuzzleScene.Own<BoxCollider>(part).Enabled = true;
+                ThrowIfMissing.Own<DamageOnContact>(part).Enabled = true;
+                ThrowIfMissing.Own<BoxCollider>(part).Enabled = true;
             }
         }
 
         if (!level1Objective2.ContainsKey(status))
         {
             level1Objective2.Add(status, true);
-            ProgressStore.SaveFlagMap(level1Objective2, "Level1Objective2");
+            ProgressStore.SaveFlagMap(level1Objective2, TrapTileMap);
         }
     }
 }

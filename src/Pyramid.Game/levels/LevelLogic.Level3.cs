@@ -1,6 +1,6 @@
 using Pyramid.Engine.Animation;
-using Pyramid.Engine.Audio;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -12,67 +12,31 @@ public partial class LevelLogic
     {
         switch (levelObjectName)
         {
-            case "TrapHandle1":
-                isHandlePress[0] = true;
+            case "FloorButton":
+                ProgressStore.SaveBool(true, Level3Objective1);
                 break;
-            case "TrapHandle2":
-                MarkHandleIfInOrder(1);
+            case "ConcreateWallButton":
+                ProgressStore.SaveBool(true, Level3Objective2);
                 break;
-            case "TrapHandle3":
-                MarkHandleIfInOrder(2);
-                break;
-            case "TrapHandle4":
-                if (MarkHandleIfInOrder(3))
+            default:
+                if (Press(HandleOrder, isHandlePress, levelObjectName) == Step.Completed)
                 {
                     DisableAllHandleInteractionObject();
                 }
 
                 break;
-            case "FloorButton":
-                ProgressStore.SaveBool(true, "Level3Objective1Clear");
-                break;
-            case "ConcreateWallButton":
-                ProgressStore.SaveBool(true, "Level3Objective2Clear");
-                break;
         }
-    }
-
-    private bool MarkHandleIfInOrder(int index)
-    {
-        for (var i = 0; i < index; i++)
-        {
-            if (!isHandlePress[i])
-            {
-                Invoke("PullAllHandleUpword", 2f);
-                return false;
-            }
-        }
-
-        isHandlePress[index] = true;
-        return true;
     }
 
     private void DisableAllHandleInteractionObject()
     {
-        PuzzleScene.SetActiveAll(allHandleInteractionObjects, false);
-        PuzzleScene.InChildren<Animator>(PuzzleScene.Named(World, "WinWood1")).Enabled = true;
-        PuzzleScene.InChildren<Animator>(PuzzleScene.Named(World, "WinWood2")).Enabled = true;
+        SceneSwitches.SetActiveAll(allHandleInteractionObjects, false);
+        ThrowIfMissing.InChildren<Animator>(ThrowIfMissing.Named(World, "WinWood1")).Enabled = true;
+        ThrowIfMissing.InChildren<Animator>(ThrowIfMissing.Named(World, "WinWood2")).Enabled = true;
         messageText[0].SetActive(true);
         DialogMessage[1].SetActive(false);
     }
 
     // Reached only by the delayed call after a wrong handle.
-    private void PullAllHandleUpword()
-    {
-        foreach (var handle in allHandleObjectsAnimator)
-        {
-            if (handle.CurrentStateName == "TrapHandleRoodOpen")
-            {
-                handle.Play("TrapHandleRoodClose");
-                PuzzleScene.Own<AudioSource>(handle.GameObject).PlayOneShot(swordUpwordAudioClip);
-            }
-        }
-
-        Array.Clear(isHandlePress);
-    }
+    private void PullAllHandleUpword() => SpringBack(allHandleObjectsAnimator, "TrapHandleRoodOpen", "TrapHandleRoodClose", isHandlePress);
 }

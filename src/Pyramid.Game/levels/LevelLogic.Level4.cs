@@ -4,6 +4,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -39,10 +40,10 @@ public partial class LevelLogic
             case "StoneDoor1":
                 if (isStoneDoor[0] && isStoneDoor[1])
                 {
-                    ProgressStore.SaveBool(true, "Level4Objective1Clear");
+                    ProgressStore.SaveBool(true, Level4Objective1);
                     isStoneDoor[2] = true;
-                    PuzzleScene.Field(stoneDoorBeforeTrap, nameof(stoneDoorBeforeTrap)).SetActive(false);
-                    PuzzleScene.Field(stoneDoorAfterTrap, nameof(stoneDoorAfterTrap)).SetActive(true);
+                    ThrowIfMissing.Field(stoneDoorBeforeTrap, nameof(stoneDoorBeforeTrap)).SetActive(false);
+                    ThrowIfMissing.Field(stoneDoorAfterTrap, nameof(stoneDoorAfterTrap)).SetActive(true);
                     DialogMessage[0].SetActive(false);
                     DialogMessage[1].SetActive(true);
                 }
@@ -67,13 +68,13 @@ public partial class LevelLogic
             case "StoneDoor6":
                 if (isStoneDoor[3] && isStoneDoor[4])
                 {
-                    ProgressStore.SaveBool(true, "Level4Objective2Clear");
-                    PuzzleScene.Field(TorcheFire, nameof(TorcheFire)).SetActive(true);
+                    ProgressStore.SaveBool(true, Level4Objective2);
+                    ThrowIfMissing.Field(TorcheFire, nameof(TorcheFire)).SetActive(true);
                     isStoneDoor[5] = true;
                     SwitchOffDoorCollider(objectName);
-                    var finalDoor = PuzzleScene.Named(World, "FinalStoneDoor");
-                    PuzzleScene.Own<AudioSource>(finalDoor).Enabled = true;
-                    PuzzleScene.Own<Animator>(finalDoor).Enabled = true;
+                    var finalDoor = ThrowIfMissing.Named(World, "FinalStoneDoor");
+                    ThrowIfMissing.Own<AudioSource>(finalDoor).Enabled = true;
+                    ThrowIfMissing.Own<Animator>(finalDoor).Enabled = true;
                 }
 
                 break;
@@ -98,8 +99,8 @@ public partial class LevelLogic
 
         foreach (var part in world.FindGameObjectsWithTag("WallTrap"))
         {
-            PuzzleScene.Own<Animator>(part).Enabled = false;
-            PuzzleScene.Own<AudioSource>(part).Enabled = false;
+            ThrowIfMissing.Own<Animator>(part).Enabled = false;
+            ThrowIfMissing.Own<AudioSource>(part).Enabled = false;
         }
 
         foreach (var arrow in world.FindGameObjectsWithTag("Arrow"))
@@ -113,7 +114,7 @@ public partial class LevelLogic
     {
         if (levelObjectName == "keyPlace")
         {
-            ProgressStore.SaveBool(true, "Level5Objective1Clear");
+            ProgressStore.SaveBool(true, Level5Objective1);
         }
     }
 
@@ -123,11 +124,11 @@ public partial class LevelLogic
     {
         foreach (var part in FindGameObjectsWithTag("WallTrap"))
         {
-            PuzzleScene.Own<Animator>(part).Enabled = true;
-            PuzzleScene.Own<AudioSource>(part).Enabled = true;
+            ThrowIfMissing.Own<Animator>(part).Enabled = true;
+            ThrowIfMissing.Own<AudioSource>(part).Enabled = true;
         }
     }
 
     private void SwitchOffDoorCollider(string doorName) =>
-        PuzzleScene.InChildren<BoxCollider>(PuzzleScene.Named(World, doorName)).Enabled = false;
+        ThrowIfMissing.InChildren<BoxCollider>(ThrowIfMissing.Named(World, doorName)).Enabled = false;
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -16,7 +17,7 @@ public partial class LevelLogic
     public void SixthLevelLogic(string levelObjectName)
     {
         // Where the first pillar stands, for tuning the pillar clips against the examination.
-        var firstPillar = PuzzleScene.Named(World, "SwordPillar1").Transform;
+        var firstPillar = ThrowIfMissing.Named(World, "SwordPillar1").Transform;
         var euler = firstPillar.EulerAngles;
         Log(FormatQuaternion(firstPillar.LocalRotation));
         Log(FormatVector(euler));
@@ -41,12 +42,12 @@ public partial class LevelLogic
 
     private void ActivateSwordPillardAnimation(string pillarName)
     {
-        var pillar = PuzzleScene.Named(World, pillarName);
-        var animator = PuzzleScene.Own<Animator>(pillar);
+        var pillar = ThrowIfMissing.Named(World, pillarName);
+        var animator = ThrowIfMissing.Own<Animator>(pillar);
 
         // Each pull reverses the pillar's last turn.
         animator.Play(animator.IsInState(PillarTurnTo90) ? PillarTurnTo0 : PillarTurnTo90);
-        PuzzleScene.Own<AudioSource>(pillar).PlayOneShot(pillarSound);
+        ThrowIfMissing.Own<AudioSource>(pillar).PlayOneShot(pillarSound);
         Invoke("PullAllTrapDoorLiver", 1.5f);
     }
 
@@ -57,7 +58,7 @@ public partial class LevelLogic
             if (lever.IsInState("TrapDoorLiverPush"))
             {
                 lever.Play("TrapDooLiverPull");
-                PuzzleScene.Own<AudioSource>(lever.GameObject).PlayOneShot(swordUpwordAudioClip);
+                ThrowIfMissing.Own<AudioSource>(lever.GameObject).PlayOneShot(swordUpwordAudioClip);
             }
         }
 
@@ -76,11 +77,11 @@ public partial class LevelLogic
 
         if (isPillarAdjust)
         {
-            var door = PuzzleScene.Named(World, "FinalDoor");
-            PuzzleScene.Own<AudioSource>(door).Enabled = true;
-            PuzzleScene.Own<Animator>(door).Enabled = true;
+            var door = ThrowIfMissing.Named(World, "FinalDoor");
+            ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
+            ThrowIfMissing.Own<Animator>(door).Enabled = true;
             DialogMessage[1].SetActive(false);
-            ProgressStore.SaveBool(true, "Level7Objective1Clear");
+            ProgressStore.SaveBool(true, Level7Objective1);
         }
     }
 

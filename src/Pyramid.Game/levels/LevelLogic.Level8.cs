@@ -1,6 +1,7 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Platform;
+using static Pyramid.Game.Levels.ProgressKeys;
 
 namespace Pyramid.Game.Levels;
 
@@ -13,48 +14,22 @@ public partial class LevelLogic
         switch (objectName)
         {
             case "Torchfire1":
-                ProgressStore.SaveBool(true, "Level8Objective1Clear");
+                ProgressStore.SaveBool(true, Level8Objective1);
                 break;
             case "Torchfire2":
-                ProgressStore.SaveBool(true, "Level8Objective2Clear");
+                ProgressStore.SaveBool(true, Level8Objective2);
                 break;
             case "Torchfire3":
-                ProgressStore.SaveBool(true, "Level8Objective3Clear");
+                ProgressStore.SaveBool(true, Level8Objective3);
                 break;
             case "Torchfire":
-                var door = PuzzleScene.Named(World, "Large_stone_door5");
-                PuzzleScene.Own<AudioSource>(door).Enabled = true;
-                PuzzleScene.Own<Animator>(door).Enabled = true;
-                ProgressStore.SaveBool(true, "Level8Objective4Clear");
+                var door = ThrowIfMissing.Named(World, "Large_stone_door5");
+                ThrowIfMissing.Own<AudioSource>(door).Enabled = true;
+                ThrowIfMissing.Own<Animator>(door).Enabled = true;
+                ProgressStore.SaveBool(true, Level8Objective4);
                 break;
-            case "LeverSmall1":
-                isSmallLiver[0] = true;
-                break;
-            case "LeverSmall2":
-                PullSmallLever(1, isSmallLiver[0]);
-                break;
-            case "LeverSmall3":
-                PullSmallLever(2, isSmallLiver[0] && isSmallLiver[1]);
-                break;
-
-            // The second group's plate reads 5, 4, 6.
-            case "LeverSmall5":
-                isSmallLiver[3] = true;
-                break;
-            case "LeverSmall4":
-                PullSmallLever(4, isSmallLiver[3]);
-                break;
-            case "LeverSmall6":
-                PullSmallLever(5, isSmallLiver[3] && isSmallLiver[4]);
-                break;
-            case "LeverSmall7":
-                isSmallLiver[6] = true;
-                break;
-            case "LeverSmall8":
-                PullSmallLever(7, isSmallLiver[6]);
-                break;
-            case "LeverSmall9":
-                PullSmallLever(8, isSmallLiver[6] && isSmallLiver[7]);
+            default:
+                PullSmallLever(objectName);
                 break;
         }
     }
@@ -72,7 +47,7 @@ public partial class LevelLogic
         // Every lever still down springs back, those of finished groups too; no mark changes.
         foreach (var lever in allSmallLiverObjects)
         {
-            var animator = PuzzleScene.InChildren<Animator>(lever);
+            var animator = ThrowIfMissing.InChildren<Animator>(lever);
             Log(animator.IsInState("LeverDown").ToString());
             if (animator.IsInState("LeverDown"))
             {
@@ -83,25 +58,24 @@ public partial class LevelLogic
 
     // A lever counts only when every earlier lever of its group is marked; otherwise all levers
     // spring back a second later and the marks made so far stay.
-    private void PullSmallLever(int entry, bool earlierMarked)
+    private void PullSmallLever(string leverName)
     {
-        if (!earlierMarked)
+        for (var group = 0; group < SmallLeverGroups.Length; group++)
         {
-            Invoke("PlayLiverUpAnimation", 1f);
-            return;
-        }
+            var step = Press(SmallLeverGroups[group], isSmallLiver, leverName);
+            if (step == Step.Completed)
+            {
+                InactiveLevelInteraction(3 * group, (3 * group) + 3);
+                DialogMessage[2 * group].SetActive(false);
+                DialogMessage[(2 * group) + 1].SetActive(true);
+                messageText[group].SetActive(true);
+                PerfumeBottlePickableEnabling[group].SetActive(true);
+            }
 
-        isSmallLiver[entry] = true;
-        if (entry % 3 != 2)
-        {
-            return;
+            if (step != Step.None)
+            {
+                return;
+            }
         }
-
-        var group = entry / 3;
-        InactiveLevelInteraction(3 * group, (3 * group) + 3);
-        DialogMessage[2 * group].SetActive(false);
-        DialogMessage[(2 * group) + 1].SetActive(true);
-        messageText[group].SetActive(true);
-        PerfumeBottlePickableEnabling[group].SetActive(true);
     }
 }

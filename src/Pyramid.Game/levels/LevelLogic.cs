@@ -3,6 +3,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Game.Platform;
 using Pyramid.Game.Restore;
+using Pyramid.Kit;
 using Pyramid.Kit.Camera;
 using static Pyramid.Game.Levels.ProgressKeys;
 
@@ -126,7 +127,7 @@ public partial class LevelLogic : Behaviour
             Destroy(menuMusic);
         }
 
-        _thirdPersonCamera = FindWithTag("MainCamera")?.GetComponent<PlayerCamera>();
+        _thirdPersonCamera = FindWithTag(KitNames.MainCameraTag)?.GetComponent<PlayerCamera>();
         if (_thirdPersonCamera is null)
         {
             World.Log.Warning($"{World.ActiveScene.Name}: no camera tagged 'MainCamera' with a PlayerCamera.");
@@ -152,20 +153,20 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel1":
                 if (ProgressStore.Exists(Level1Objective1) && ProgressStore.Exists(Level1Objective2) && ProgressStore.Exists(Level1Objective3))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
                 else if (ProgressStore.Exists(Level1Objective1) && ProgressStore.Exists(Level1Objective2))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
-                    LevelFlow.ShowMessage(this, 1);
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.ShowMessage(this, 1);
                 }
                 else if (ProgressStore.IsTrue(Level1Objective1))
                 {
-                    LevelFlow.Message(this, 0)?.SetActive(true);
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Message(this, 0)?.SetActive(true);
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
 
-                if (LevelFlow.Prefs(World) is { } level1)
+                if (SkipIfMissing.Prefs(World) is { } level1)
                 {
                     level1.EgyptFirstLevelSaveLogic("Objective1");
                     level1.EgyptFirstLevelSaveLogic("Objective2");
@@ -177,15 +178,15 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel4":
                 if (ProgressStore.Exists(Level4Objective1) && !ProgressStore.Exists(Level4Objective2))
                 {
-                    LevelFlow.ShowMessage(this, 1);
+                    SkipIfMissing.ShowMessage(this, 1);
                 }
                 else if (ProgressStore.Exists(Level4Objective1) && ProgressStore.Exists(Level4Objective2))
                 {
-                    LevelFlow.Message(this, 0)?.SetActive(false);
-                    LevelFlow.Message(this, 1)?.SetActive(false);
+                    SkipIfMissing.Message(this, 0)?.SetActive(false);
+                    SkipIfMissing.Message(this, 1)?.SetActive(false);
                 }
 
-                if (LevelFlow.Prefs(World) is { } level4)
+                if (SkipIfMissing.Prefs(World) is { } level4)
                 {
                     level4.EgyptForthLevelSaveLogic("Objective1");
                     level4.EgyptForthLevelSaveLogic("Objective2");
@@ -193,13 +194,13 @@ public partial class LevelLogic : Behaviour
 
                 if (ProgressStore.Exists(Level4Objective1))
                 {
-                    LevelFlow.Field(this, stoneDoorAfterTrap, nameof(stoneDoorAfterTrap))?.SetActive(true);
+                    SkipIfMissing.Field(this, stoneDoorAfterTrap, nameof(stoneDoorAfterTrap))?.SetActive(true);
                 }
 
                 break;
 
             case "EgyptLevel8":
-                if (LevelFlow.Prefs(World) is { } level8)
+                if (SkipIfMissing.Prefs(World) is { } level8)
                 {
                     level8.EgyptSeventhLevelSaveLogic("Objective1");
                     level8.EgyptSeventhLevelSaveLogic("Objective2");
@@ -209,7 +210,7 @@ public partial class LevelLogic : Behaviour
 
                 if (ProgressStore.Exists(Level8Objective3))
                 {
-                    LevelFlow.Field(this, stoneDoorAfterTrap, nameof(stoneDoorAfterTrap))?.SetActive(true);
+                    SkipIfMissing.Field(this, stoneDoorAfterTrap, nameof(stoneDoorAfterTrap))?.SetActive(true);
                 }
 
                 break;
@@ -224,14 +225,14 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel2":
                 if (ProgressStore.Exists(Level2Objective1) && ProgressStore.Exists(Level2Objective2))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
                 else if (ProgressStore.Exists(Level2Objective1))
                 {
-                    LevelFlow.ShowMessage(this, 1);
+                    SkipIfMissing.ShowMessage(this, 1);
                 }
 
-                if (LevelFlow.Prefs(World) is { } level2)
+                if (SkipIfMissing.Prefs(World) is { } level2)
                 {
                     level2.EgyptSecondLevelSaveLogic("Objective1");
                     level2.EgyptSecondLevelSaveLogic("Objective2");
@@ -242,14 +243,14 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel3":
                 if (ProgressStore.Exists(Level3Objective1) && ProgressStore.Exists(Level3Objective2))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
                 else if (ProgressStore.Exists(Level3Objective1))
                 {
-                    LevelFlow.ShowMessage(this, 1);
+                    SkipIfMissing.ShowMessage(this, 1);
                 }
 
-                if (LevelFlow.Prefs(World) is { } level3)
+                if (SkipIfMissing.Prefs(World) is { } level3)
                 {
                     level3.EgyptThirdLevelSaveLogic("Objective1");
                     level3.EgyptThirdLevelSaveLogic("Objective2");
@@ -260,19 +261,19 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel5":
                 if (ProgressStore.Exists(Level5Objective1))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
 
-                LevelFlow.Prefs(World)?.EgyptFifthLevelSaveLogic("Objective1");
+                SkipIfMissing.Prefs(World)?.EgyptFifthLevelSaveLogic("Objective1");
                 break;
 
             case "EgyptLevel7":
                 if (ProgressStore.Exists(Level7Objective1))
                 {
-                    LevelFlow.Deactivate(World, "DialogHint1");
+                    SkipIfMissing.Deactivate(World, "DialogHint1");
                 }
 
-                LevelFlow.Prefs(World)?.EgyptSixthLevelSaveLogic("Objective1");
+                SkipIfMissing.Prefs(World)?.EgyptSixthLevelSaveLogic("Objective1");
                 if (!ProgressStore.Exists(Level7Objective1))
                 {
                     // Odd counts turn back to 0, even ones out to 90: the levers' puzzle starts from these turns.
@@ -288,30 +289,30 @@ public partial class LevelLogic : Behaviour
             case "EgyptLevel10":
                 if (ProgressStore.Exists(Level10Objective1) && !ProgressStore.Exists(Level10Objective2))
                 {
-                    LevelFlow.ShowMessage(this, 1);
+                    SkipIfMissing.ShowMessage(this, 1);
                 }
 
                 if (ProgressStore.Exists(Level10Objective1) && ProgressStore.Exists(Level10Objective2) && !ProgressStore.Exists(Level10Objective3))
                 {
-                    LevelFlow.ShowMessage(this, 2);
+                    SkipIfMissing.ShowMessage(this, 2);
                 }
 
                 if (ProgressStore.Exists(Level10Objective5) && !ProgressStore.Exists(Level10Objective6))
                 {
-                    LevelFlow.ShowMessage(this, 4);
+                    SkipIfMissing.ShowMessage(this, 4);
                 }
 
                 if (ProgressStore.Exists(Level10Objective6) && !ProgressStore.Exists(Level10Objective7))
                 {
-                    LevelFlow.ShowMessage(this, 5);
+                    SkipIfMissing.ShowMessage(this, 5);
                 }
 
                 if (ProgressStore.Exists(Level10Objective3))
                 {
-                    LevelFlow.Message(this, 0)?.SetActive(false);
+                    SkipIfMissing.Message(this, 0)?.SetActive(false);
                 }
 
-                if (LevelFlow.Prefs(World) is { } level10)
+                if (SkipIfMissing.Prefs(World) is { } level10)
                 {
                     level10.EgyptEigthLevelSaveLogic("Objective1");
                     level10.EgyptEigthLevelSaveLogic("Objective2");

@@ -1,9 +1,10 @@
 namespace Pyramid.Game.Levels;
 
 /// <summary>
-/// The keys of the progress store that level flow and the restores read and write. The scheme is flat:
-/// "LevelNClear" for a level left through its exit, "LevelNObjectiveMClear" for a solved objective,
-/// and the two flag maps of level 2, whose "Level1" prefix does not name the level.
+/// Every key of the progress store, spelled here once: the puzzle operations, the exits, the restores
+/// and the menus name them from this class. The scheme is flat: "LevelNClear" for a level left through
+/// its exit, "LevelNObjectiveMClear" for a solved objective, and the two flag maps of level 2, whose
+/// "Level1" prefix does not name the level.
 /// </summary>
 public static class ProgressKeys
 {

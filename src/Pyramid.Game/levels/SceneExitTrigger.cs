@@ -1,7 +1,7 @@
-using System.Globalization;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
+using Pyramid.Kit;
 
 namespace Pyramid.Game.Levels;
 
@@ -11,21 +11,21 @@ namespace Pyramid.Game.Levels;
 /// </summary>
 public class SceneExitTrigger : Behaviour
 {
-    private const string TouchRigName = "CF2-Rig";
     private const string TimedLevelExit = "ExitTriggerLevel6";
 
-    private static readonly Dictionary<string, (string Flag, string NextScene)> Exits = new(StringComparer.Ordinal)
+    // Exit volume -> the level it ends (whose clear flag it writes) and the scene that follows.
+    private static readonly Dictionary<string, (int Level, string NextScene)> Exits = new(StringComparer.Ordinal)
     {
-        ["ExitTriggerLevel1"] = ("Level1Clear", "EgyptLevel2"),
-        ["ExitTriggerLevel2"] = ("Level2Clear", "EgyptLevel3"),
-        ["ExitTriggerLevel3"] = ("Level3Clear", "EgyptLevel4"),
-        ["ExitTriggerLevel4"] = ("Level4Clear", "EgyptLevel5"),
-        ["ExitTriggerLevel5"] = ("Level5Clear", "EgyptLevel6"),
-        ["ExitTriggerLevel6"] = ("Level6Clear", "EgyptLevel7"),
-        ["ExitTriggerLevel7"] = ("Level7Clear", "EgyptLevel8"),
-        ["ExitTriggerLevel8"] = ("Level8Clear", "EgyptLevel9"),
-        ["ExitTriggerLevel9"] = ("Level9Clear", "EgyptLevel10"),
-        ["ExitTriggerLevel10"] = ("Level10Clear", "GameSplash"),
+        ["ExitTriggerLevel1"] = (1, "EgyptLevel2"),
+        ["ExitTriggerLevel2"] = (2, "EgyptLevel3"),
+        ["ExitTriggerLevel3"] = (3, "EgyptLevel4"),
+        ["ExitTriggerLevel4"] = (4, "EgyptLevel5"),
+        ["ExitTriggerLevel5"] = (5, "EgyptLevel6"),
+        ["ExitTriggerLevel6"] = (6, "EgyptLevel7"),
+        ["ExitTriggerLevel7"] = (7, "EgyptLevel8"),
+        ["ExitTriggerLevel8"] = (8, "EgyptLevel9"),
+        ["ExitTriggerLevel9"] = (9, "EgyptLevel10"),
+        ["ExitTriggerLevel10"] = (10, "GameSplash"),
     };
 
     /// <summary>The scene an exit volume of that name leads to, or null when the name is no exit.</summary>
@@ -33,7 +33,7 @@ public class SceneExitTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != PlayerObjects.PlayerTag || !Exits.TryGetValue(Name, out var row))
+        if (other.GameObject.Tag != KitNames.PlayerTag || !Exits.TryGetValue(Name, out var row))
         {
             return;
         }
@@ -45,14 +45,14 @@ public class SceneExitTrigger : Behaviour
             LevelLogic.isLevelComplete = true;
         }
 
-        Find(TouchRigName)?.SetActive(false);
+        Find(KitNames.TouchRig)?.SetActive(false);
         if (timed)
         {
             // The countdown deactivates itself when it runs out; then there is nothing left to stop.
             Find("TimerTick")?.SetActive(false);
         }
 
-        ProgressStore.SaveBool(true, row.Flag);
+        ProgressStore.SaveBool(true, ProgressKeys.LevelClear(row.Level));
         GameObject.SetActive(false);
         if (AdService.InterstitialReady())
         {
@@ -60,7 +60,7 @@ public class SceneExitTrigger : Behaviour
         }
 
         PlayerObjects.Destroy(World);
-        var (title, detail) = LevelTitles.ClearedCaption(int.Parse(Name.AsSpan("ExitTriggerLevel".Length), CultureInfo.InvariantCulture), row.NextScene);
+        var (title, detail) = LevelTitles.ClearedCaption(row.Level, row.NextScene);
         SceneLoader.SetCaption(title, detail);
         SceneLoader.LoadWithLoadingScreen(row.NextScene);
     }

@@ -1,5 +1,6 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
+using Pyramid.Kit;
 using Pyramid.Kit.Interaction;
 
 namespace Pyramid.Game.Props;
@@ -12,7 +13,7 @@ public class CollidingObject : Behaviour
 {
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != KitNames.PlayerTag)
         {
             return;
         }

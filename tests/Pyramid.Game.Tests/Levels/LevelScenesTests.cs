@@ -1,4 +1,3 @@
-using Pyramid.Engine.Scenes;
 using Pyramid.Engine.UI;
 using Pyramid.Game.Levels;
 using Pyramid.Game.Restore;
@@ -6,24 +5,9 @@ using Pyramid.Kit.Camera;
 
 namespace Pyramid.Game.Tests.Levels;
 
-/// <summary>The level skeletons and the splash: valid, and holding every object the level flow finds by name.</summary>
+/// <summary>The level scenes hold every object the level flow finds by name (the validator checks the rest).</summary>
 public sealed class LevelScenesTests
 {
-    public static TheoryData<string> FlowScenes()
-    {
-        var data = new TheoryData<string>();
-        for (var n = 1; n <= 10; n++)
-        {
-            data.Add($"EgyptLevel{n}");
-        }
-
-        foreach (var scene in new[] { "LogoVideo", "PromotionVideo", "GameSplash", "LevelSelection", "QuickPlay" })
-        {
-            data.Add(scene);
-        }
-        return data;
-    }
-
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
@@ -33,15 +17,6 @@ public sealed class LevelScenesTests
         }
 
         return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(FlowScenes))]
-    public void Every_scene_passes_the_validator(string scene)
-    {
-        using var host = new GameTestHost();
-        var errors = SceneManager.Validate(host.World.Scenes.Library!, scene);
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Theory]

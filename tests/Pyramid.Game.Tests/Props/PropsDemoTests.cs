@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Rendering;
-using Pyramid.Engine.Scenes;
 using Pyramid.Engine.UI;
 using Pyramid.Kit.Interaction;
 
@@ -9,15 +8,6 @@ namespace Pyramid.Game.Tests.Props;
 
 public sealed class PropsDemoTests
 {
-    [Theory]
-    [InlineData("PropsDemo")]
-    [InlineData("Tomb")]
-    public void TheSceneIsValid(string scene)
-    {
-        using var host = new GameTestHost();
-        Assert.Empty(SceneManager.Validate(host.World.Scenes.Library!, scene));
-    }
-
     private static float Y(string output, string path)
     {
         // "show" prints the world position of the object on its own line.
@@ -27,7 +17,7 @@ public sealed class PropsDemoTests
     }
 
     [Fact]
-    public void EveryPropFiresFromTheConsole()
+    public void Every_prop_fires_from_the_console()
     {
         using var host = new GameTestHost();
         var spikes = PropsConsole.Run(host, """
@@ -126,7 +116,7 @@ public sealed class PropsDemoTests
     }
 
     [Fact]
-    public void TheSpikeLeverIsBoundToTheResetWithTheNameSpike()
+    public void The_spike_lever_is_bound_to_the_reset_with_the_name_spike()
     {
         using var host = new GameTestHost();
         host.Load("PropsDemo");
@@ -135,7 +125,7 @@ public sealed class PropsDemoTests
     }
 
     [Fact]
-    public void TheTombIsALitChamberWithItsCameraAndHint()
+    public void The_tomb_is_a_lit_chamber_with_its_camera_and_hint()
     {
         using var host = new GameTestHost();
         host.Load("Tomb");

@@ -26,7 +26,7 @@ public sealed class ResetObjectsTests
     }
 
     [Fact]
-    public void FourSecondsAfterSpikeTheSpikesGoDownAndHide()
+    public void Four_seconds_after_spike_the_spikes_go_down_and_hide()
     {
         using var host = new GameTestHost();
         host.LoadText(Scene);
@@ -49,7 +49,7 @@ public sealed class ResetObjectsTests
     [InlineData("Spikes")]
     [InlineData(" Spike")]
     [InlineData("")]
-    public void AnyOtherNameDoesNothing(string name)
+    public void Any_other_name_does_nothing(string name)
     {
         using var host = new GameTestHost();
         host.LoadText(Scene);
@@ -60,7 +60,7 @@ public sealed class ResetObjectsTests
     }
 
     [Fact]
-    public void CallsWithinFourSecondsEachScheduleTheirOwnReset()
+    public void Calls_within_four_seconds_each_schedule_their_own_reset()
     {
         using var host = new GameTestHost();
         host.LoadText(Scene);

@@ -85,7 +85,7 @@ public sealed class TogglerTests
     [InlineData("activateRepeatingTime: 0", 2)]
     [InlineData("activateRepeatingTime: -1.5", 2)]
     [InlineData("", 2)]
-    public void APeriodOfZeroOrLessIsRefusedWithFileObjectAndField(string period, int line)
+    public void A_period_of_zero_or_less_is_refused_with_file_object_and_field(string period, int line)
     {
         using var host = new GameTestHost();
         var ex = Assert.Throws<SceneLoadException>(() => host.LoadText(Scene(3, period), "Jets"));

@@ -55,7 +55,7 @@ public sealed class TrapTests
     }
 
     [Fact]
-    public void StartTakesTheOwnControllerOnlyWhenNoneIsSet()
+    public void Start_takes_the_own_controller_only_when_none_is_set()
     {
         using var host = new GameTestHost();
         host.LoadText("""
@@ -121,7 +121,7 @@ public sealed class TrapTests
     }
 
     [Fact]
-    public void AFallingCrateFiresTheTrapButNotTheBreakableWallOrTheTorchVolume()
+    public void A_falling_crate_fires_the_trap_but_not_the_breakable_wall_or_the_torch_volume()
     {
         using var host = new GameTestHost();
         host.LoadText("""

@@ -11,7 +11,7 @@ namespace Pyramid.Game.Tests.Serializers;
 public sealed class ReadingRulesTests
 {
     [Fact]
-    public void DataHoldingOnlyEnabledChangesOnlyTheEnabledFlag()
+    public void Data_holding_only_enabled_changes_only_the_enabled_flag()
     {
         using var h = SerializerFixture.Host();
         var clip = SerializerFixture.Clip(h);
@@ -29,7 +29,7 @@ public sealed class ReadingRulesTests
     [InlineData("""{"material": {"material": "c"}, "materials": [{"material": "a"}, {"material": "b"}]}""", "a b")]
     [InlineData("""{"sharedMaterials": [{"material": "a"}], "sharedMaterial": {"material": "d"}, "materials": [{"material": "e"}, {"material": "f"}]}""", "e f")]
     [InlineData("""{"materials": [{"material": "e"}, {"material": "f"}], "sharedMaterials": [{"material": "a"}], "sharedMaterial": {"material": "d"}}""", "d")]
-    public void ValuesAreAppliedInStoredOrder(string data, string materials)
+    public void Values_are_applied_in_stored_order(string data, string materials)
     {
         using var h = SerializerFixture.Host();
         var renderer = SerializerFixture.Particles(h);
@@ -40,7 +40,7 @@ public sealed class ReadingRulesTests
     }
 
     [Fact]
-    public void AKeyStoredTwiceIsAppliedTwiceTheLaterStaying()
+    public void A_key_stored_twice_is_applied_twice_the_later_staying()
     {
         using var h = SerializerFixture.Host();
         var animator = SerializerFixture.Animator(h);
@@ -55,7 +55,7 @@ public sealed class ReadingRulesTests
     [InlineData("""{"SPEED": 3, "Enabled": false}""")]
     [InlineData("""{"speed ": 3, "enabled\u0000": false}""")]
     [InlineData("""{"unknownKey": {"nested": [1, {"speed": 3}]}, "alsoUnknown": "enabled"}""")]
-    public void KeysThatAreNotExactlyTableKeysArePassedOverInSilence(string data)
+    public void Keys_that_are_not_exactly_table_keys_are_passed_over_in_silence(string data)
     {
         using var h = SerializerFixture.Host();
         var animator = SerializerFixture.Animator(h);
@@ -68,7 +68,7 @@ public sealed class ReadingRulesTests
     }
 
     [Fact]
-    public void RunInEditModeIsPassedOverAndTheKeyAfterItApplied()
+    public void Run_in_edit_mode_is_passed_over_and_the_key_after_it_applied()
     {
         using var h = SerializerFixture.Host();
         var bypass = SerializerFixture.Bypass(h);
@@ -82,7 +82,7 @@ public sealed class ReadingRulesTests
     }
 
     [Fact]
-    public void AFailingValueClosesTheEnumerationKeepsWhatCameBeforeAndNamesKeyAndPlace()
+    public void A_failing_value_closes_the_enumeration_keeps_what_came_before_and_names_key_and_place()
     {
         using var h = SerializerFixture.Host();
         var animator = SerializerFixture.Animator(h);
@@ -105,7 +105,7 @@ public sealed class ReadingRulesTests
     [InlineData("""{"clip": {"clip": "Nope"}}""", "clip", "no clip 'Nope' on Stand")]
     [InlineData("""{"clip": {"object": "Door", "component": "AudioSource"}}""", "clip", "a reference to a AudioSource where a AnimState is expected")]
     [InlineData("""{"enabled": 1}""", "enabled", "expected a boolean, found a number")]
-    public void AValueOfTheWrongShapeIsAFaultOfItsKey(string data, string key, string problem)
+    public void A_value_of_the_wrong_shape_is_a_fault_of_its_key(string data, string key, string problem)
     {
         using var h = SerializerFixture.Host();
         var clip = SerializerFixture.Clip(h);
@@ -117,7 +117,7 @@ public sealed class ReadingRulesTests
     }
 
     [Fact]
-    public void AComponentOfAnotherKindIsTheInvalidCastErrorBeforeAnythingIsWrittenOrRead()
+    public void A_component_of_another_kind_is_the_invalid_cast_error_before_anything_is_written_or_read()
     {
         using var h = SerializerFixture.Host();
         var source = SerializerFixture.Source(h);
@@ -138,7 +138,7 @@ public sealed class ReadingRulesTests
     }
 
     [Fact]
-    public void TheListenerBypassComponentAppliesItsFlagsToItsSources()
+    public void The_listener_bypass_component_applies_its_flags_to_its_sources()
     {
         using var h = SerializerFixture.Host();
         var bypass = SerializerFixture.Bypass(h);

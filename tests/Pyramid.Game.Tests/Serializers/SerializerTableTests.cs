@@ -22,7 +22,7 @@ public sealed class SerializerTableTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void WritesTheTableKeysInOrderWithTheirValueKinds(string kind)
+    public void Writes_the_table_keys_in_order_with_their_value_kinds(string kind)
     {
         using var h = SerializerFixture.Host();
         var (rows, component, serializer) = Case(h, kind);
@@ -47,7 +47,7 @@ public sealed class SerializerTableTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKeyComesBackIntoAnotherComponentWhereItsRowSays(string kind)
+    public void Every_key_comes_back_into_another_component_where_its_row_says(string kind)
     {
         using var from = SerializerFixture.Host();
         using var into = SerializerFixture.Host();
@@ -75,7 +75,7 @@ public sealed class SerializerTableTests
     }
 
     [Fact]
-    public void TheRegistryMakesTenSerializersOnceEachComponentSerializerBeforeItsArray()
+    public void The_registry_makes_ten_serializers_once_each_component_serializer_before_its_array()
     {
         ComponentSerialization.Start();
         var registry = ComponentSerialization.Registry;
@@ -99,7 +99,7 @@ public sealed class SerializerTableTests
     }
 
     [Fact]
-    public void AnArrayIsWrittenAndReadElementByElement()
+    public void An_array_is_written_and_read_element_by_element()
     {
         using var from = SerializerFixture.Host();
         using var into = SerializerFixture.Host();

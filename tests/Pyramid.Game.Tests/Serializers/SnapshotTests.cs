@@ -3,7 +3,7 @@ using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Platform;
-using Pyramid.Game.Tests.Puzzles.Level1to5;
+using Pyramid.Game.Tests.Levels;
 using Pyramid.Services.Serialization;
 
 namespace Pyramid.Game.Tests.Serializers;
@@ -19,7 +19,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void ALevelMidPuzzleComesBackAsItWasSaved()
+    public void A_level_mid_puzzle_comes_back_as_it_was_saved()
     {
         PuzzleLevels.ClearProgramWideMarks();
         using var h = new GameTestHost();
@@ -46,7 +46,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void TheConsoleSavesAndLoadsASnapshotOfTheSceneOrOfOneObject()
+    public void The_console_saves_and_loads_a_snapshot_of_the_scene_or_of_one_object()
     {
         using var h = SerializerFixture.Host();
         SnapshotConsoleCommands.AddTo(h.Host.Console, h.World);
@@ -80,7 +80,7 @@ public sealed class SnapshotTests : IDisposable
     [InlineData("""{"format": "pyramid-component-snapshot", "components": [{"$path": "Door", "$kind": "AudioSource", "enabled": false}, {"$path": "Gone", "$kind": "Animator", "speed": 2}]}""", "no object 'Gone' in the scene", "$path")]
     [InlineData("""{"format": "pyramid-component-snapshot", "components": [{"$path": "Door", "$kind": "AudioSource", "enabled": false}, {"$path": "Door", "$kind": "Light"}]}""", "'Door' has no Light", "$kind")]
     [InlineData("""{"format": "pyramid-component-snapshot", "components": [{"enabled": false, "$path": "Door", "$kind": "AudioSource"}]}""", "does not start with its \"$path\" and \"$kind\"", "$path")]
-    public void ADamagedOrForeignFileIsAClearErrorAndNothingIsApplied(string content, string problem, string? key)
+    public void A_damaged_or_foreign_file_is_a_clear_error_and_nothing_is_applied(string content, string problem, string? key)
     {
         using var h = SerializerFixture.Host();
         var source = SerializerFixture.Source(h);
@@ -107,7 +107,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void AValueThatFailsStopsTheLoadAndTheErrorSaysWhatWasApplied()
+    public void A_value_that_fails_stops_the_load_and_the_error_says_what_was_applied()
     {
         using var h = SerializerFixture.Host();
         var file = Path.Combine(folder, "half.json");
@@ -135,7 +135,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void ObjectsOfOneNameUnderOneParentAndSecondComponentsOfAKindStayApart()
+    public void Objects_of_one_name_under_one_parent_and_second_components_of_a_kind_stay_apart()
     {
         using var h = new GameTestHost();
         h.LoadText("""

@@ -1,11 +1,11 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class SwordPillarTests
+public sealed class Level7PillarTests
 {
     private const string To90 = "SwordPillar0-90Angle";
     private const string To0 = "SwordPillar90-0Angle";
@@ -23,7 +23,7 @@ public sealed class SwordPillarTests
     private static float Angle(GameTestHost host, int pillar) => host.Get($"SwordPillar{pillar}").Transform.EulerAngles.Y;
 
     [Fact]
-    public void StartingTurnsLeaveTheOddPillarsAtZeroAndTheEvenOnesAtNinety()
+    public void Starting_turns_leave_the_odd_pillars_at_zero_and_the_even_ones_at_ninety()
     {
         using var host = Start();
         float[] expected = [0f, 90f, 0f, 90f, 0f];
@@ -54,49 +54,49 @@ public sealed class SwordPillarTests
         var shown = message.ActiveSelf;
         foreach (var lever in levers)
         {
-            Use(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
+            Run(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
             host.Advance(2f);
         }
 
         Assert.Equal(opens, host.Flag("Level7Objective1Clear"));
-        Assert.Equal(opens, On<Animator>(host, "FinalDoor"));
-        Assert.Equal(opens, On<AudioSource>(host, "FinalDoor"));
+        Assert.Equal(opens, host.Enabled<Animator>("FinalDoor"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("FinalDoor"));
         Assert.Equal(opens ? false : shown, message.ActiveSelf);
     }
 
     [Fact]
-    public void EachPullReversesThePillarsLastTurnWithItsSound()
+    public void Each_pull_reverses_the_pillars_last_turn_with_its_sound()
     {
         using var host = Start();
         var pillar = AnimatorOf(host, "SwordPillar2");
         var sound = host.Get<AudioSource>("SwordPillar2");
         var before = sound.OneShotCount;
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever2");
+        Run(host, "SixthLevelLogic", "TrapDoorLever2");
         Assert.Equal(To0, pillar.CurrentStateName);
         Assert.Equal(before + 1, sound.OneShotCount);
         Assert.Equal("PillarTurn", sound.LastClip?.Name);
         host.Advance(1.1f);
         Assert.Equal(0f, Angle(host, 2));
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever2");
+        Run(host, "SixthLevelLogic", "TrapDoorLever2");
         Assert.Equal(To90, pillar.CurrentStateName);
         host.Advance(1.1f);
         Assert.Equal(90f, Angle(host, 2));
     }
 
     [Fact]
-    public void ThePillarInItsStartingBackwardTurnTurnsOut()
+    public void The_pillar_in_its_starting_backward_turn_turns_out()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever3");
+        Run(host, "SixthLevelLogic", "TrapDoorLever3");
         Assert.Equal(To90, AnimatorOf(host, "SwordPillar3").CurrentStateName);
         host.Advance(1.1f);
         Assert.Equal(90f, Angle(host, 3));
     }
 
     [Fact]
-    public void PushedLeversSpringBackWithTheirSoundAfterOneAndAHalfSeconds()
+    public void Pushed_levers_spring_back_with_their_sound_after_one_and_a_half_seconds()
     {
         using var host = Start();
         var pushed = AnimatorOf(host, "TrapDoorLever1");
@@ -105,7 +105,7 @@ public sealed class SwordPillarTests
         pushed.Play("TrapDoorLiverPush");
         host.Get<Animator>("TrapDoorLever3").Play("TrapDoorLiverPush");
 
-        Use(host, "SixthLevelLogic", "TrapDoorLever1");
+        Run(host, "SixthLevelLogic", "TrapDoorLever1");
         Assert.Equal(1, Pending(host, "PullAllTrapDoorLiver"));
         host.Advance(1.4f);
         Assert.Equal("TrapDoorLiverPush", pushed.CurrentStateName);
@@ -124,12 +124,12 @@ public sealed class SwordPillarTests
     [Theory]
     [InlineData(1.4f, false)]
     [InlineData(1.6f, true)]
-    public void EachPullGetsItsOwnExaminationOfThePillarsAsTheyStandThen(float secondPullAfter, bool opens)
+    public void Each_pull_gets_its_own_examination_of_the_pillars_as_they_stand_then(float secondPullAfter, bool opens)
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever5");
+        Run(host, "SixthLevelLogic", "TrapDoorLever5");
         host.Advance(secondPullAfter);
-        Use(host, "SixthLevelLogic", "TrapDoorLever5");
+        Run(host, "SixthLevelLogic", "TrapDoorLever5");
         Assert.Equal(opens ? 1 : 2, Pending(host, "PullAllTrapDoorLiver"));
 
         host.Advance(2f);
@@ -138,11 +138,11 @@ public sealed class SwordPillarTests
     }
 
     [Fact]
-    public void ANameThatIsNoLeverOnlyWritesTheThreeLines()
+    public void A_name_that_is_no_lever_only_writes_the_three_lines()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "SwordPillar1");
-        Use(host, "SixthLevelLogic", "trapdoorlever1");
+        Run(host, "SixthLevelLogic", "SwordPillar1");
+        Run(host, "SixthLevelLogic", "trapdoorlever1");
 
         Assert.Equal(["(0, 0, 0, 1)", "(0, 0, 0)", "0", "(0, 0, 0, 1)", "(0, 0, 0)", "0"], host.Log.Last(6));
         Assert.Equal(0, Pending(host, "PullAllTrapDoorLiver"));
@@ -151,12 +151,12 @@ public sealed class SwordPillarTests
     }
 
     [Fact]
-    public void TheLogShowsTheFirstPillarTurnedToNinety()
+    public void The_log_shows_the_first_pillar_turned_to_ninety()
     {
         using var host = Start();
-        Use(host, "SixthLevelLogic", "TrapDoorLever1");
+        Run(host, "SixthLevelLogic", "TrapDoorLever1");
         host.Advance(1.1f);
-        Use(host, "SixthLevelLogic", "NoLever");
+        Run(host, "SixthLevelLogic", "NoLever");
         var last = host.Log.Last(3);
         Assert.Equal("(0, 0.70711, 0, 0.70711)", last[0]);
         Assert.Equal("(0, 90, 0)", last[1]);
@@ -177,7 +177,7 @@ public sealed class SwordPillarTests
 
     [Theory]
     [MemberData(nameof(Examinations))]
-    public void TheExaminationIsDecidedByTheLastDecidingPillar(string name, float[] angles, string[] states, bool adjusted)
+    public void The_examination_is_decided_by_the_last_deciding_pillar(string name, float[] angles, string[] states, bool adjusted)
     {
         _ = name;
         using var host = Start();
@@ -192,11 +192,11 @@ public sealed class SwordPillarTests
 
         Assert.Equal(adjusted, LevelLogic.isPillarAdjust);
         Assert.Equal(adjusted, host.Flag("Level7Objective1Clear"));
-        Assert.Equal(adjusted, On<Animator>(host, "FinalDoor"));
+        Assert.Equal(adjusted, host.Enabled<Animator>("FinalDoor"));
     }
 
     [Fact]
-    public void TheVerdictCarriesOverToTheNextExaminationWhenNoPillarDecides()
+    public void The_verdict_carries_over_to_the_next_examination_when_no_pillar_decides()
     {
         using var host = Start();
         LevelLogic.isPillarAdjust = true;
@@ -211,12 +211,12 @@ public sealed class SwordPillarTests
     }
 
     [Fact]
-    public void TheFinalDoorOpensWhenSwitchedOn()
+    public void The_final_door_opens_when_switched_on()
     {
         using var host = Start();
         foreach (var lever in new[] { 1, 3, 5 })
         {
-            Use(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
+            Run(host, "SixthLevelLogic", $"TrapDoorLever{lever}");
             host.Advance(2f);
         }
 

@@ -3,26 +3,9 @@ using Pyramid.Engine.UI;
 
 namespace Pyramid.Game.Levels;
 
-/// <summary>
-/// Lookups of the puzzle operations. Missing scene content is a fault of the scene, so these throw with
-/// the name that was asked for; the engine logs it against the operation and the frame goes on.
-/// </summary>
-internal static class PuzzleScene
+/// <summary>Switches the level controller turns on groups of scene objects and on message panels.</summary>
+internal static class SceneSwitches
 {
-    public static GameObject Named(World world, string name) =>
-        world.Find(name) ?? throw new InvalidOperationException($"No active scene object named '{name}'.");
-
-    public static GameObject Field(GameObject? value, string field) =>
-        value ?? throw new InvalidOperationException($"LevelLogic.{field} is not set in the scene.");
-
-    public static T Own<T>(GameObject go)
-        where T : class =>
-        go.GetComponent<T>() ?? throw new InvalidOperationException($"'{go.Path}' has no {typeof(T).Name}.");
-
-    public static T InChildren<T>(GameObject go)
-        where T : class =>
-        go.GetComponentInChildren<T>() ?? throw new InvalidOperationException($"'{go.Path}' has no {typeof(T).Name} on it or below it.");
-
     public static void SetActiveAll(List<GameObject> objects, bool active)
     {
         foreach (var go in objects)

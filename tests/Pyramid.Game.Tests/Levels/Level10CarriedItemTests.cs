@@ -1,12 +1,12 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Rendering;
 using Pyramid.Kit.Interaction;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The library's pick-ups and places as the kit works them: carried in an inventory, then put down.</summary>
-public sealed class CarriedItemTests
+public sealed class Level10CarriedItemTests
 {
     private static Inventory Carrier(GameTestHost host)
     {
@@ -25,7 +25,7 @@ public sealed class CarriedItemTests
     }
 
     [Fact]
-    public void TheBooksAndTheKitOpenTheFirstTwoDoors()
+    public void The_books_and_the_kit_open_the_first_two_doors()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -40,23 +40,23 @@ public sealed class CarriedItemTests
         Carry(host, carrier, "Book01A", "Book01APickup/Slot");
         foreach (var stand in new[] { "Book01APickup", "Book01BPickup", "Book01CPickup" })
         {
-            Assert.True(On<MeshRenderer>(host, stand));
-            Assert.False(Active(host, stand + "/Slot"));
+            Assert.True(host.Enabled<MeshRenderer>(stand));
+            Assert.False(host.Active(stand + "/Slot"));
         }
 
-        Assert.False(Active(host, "Book01A"));
+        Assert.False(host.Active("Book01A"));
         Assert.True(host.Flag("Level10Objective1Clear"));
-        Assert.True(On<Animator>(host, "IronDoor1"));
+        Assert.True(host.Enabled<Animator>("IronDoor1"));
 
         Carry(host, carrier, "key_gold", "key_gold_pickup");
-        Assert.True(Active(host, "Invector-KeyPlacing/PlacedKey"));
-        Assert.False(Active(host, "key_gold_pickup"));
+        Assert.True(host.Active("Invector-KeyPlacing/PlacedKey"));
+        Assert.False(host.Active("key_gold_pickup"));
         Assert.True(host.Flag("Level10Objective2Clear"));
-        Assert.True(On<Animator>(host, "IronDoor2"));
+        Assert.True(host.Enabled<Animator>("IronDoor2"));
     }
 
     [Fact]
-    public void TheRelicsComeOutWithTheWindowsAndOpenTheWoodenBigDoor()
+    public void The_relics_come_out_with_the_windows_and_open_the_wooden_big_door()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -70,17 +70,17 @@ public sealed class CarriedItemTests
         foreach (var (relic, place) in new[] { ("Pot", "PotPlace"), ("BoneSkull", "SkullPlace"), ("Cup", "CupPlace"), ("Bag", "BagPlace"), ("Book", "BookPlace") })
         {
             Carry(host, carrier, relic, place + "/Slot");
-            Assert.True(On<MeshRenderer>(host, place));
-            Assert.False(Active(host, relic));
+            Assert.True(host.Enabled<MeshRenderer>(place));
+            Assert.False(host.Active(relic));
         }
 
         Assert.True(host.Flag("Level10Objective7Clear"));
-        Assert.True(On<Animator>(host, "WoodenBigDoor"));
-        Assert.True(Active(host, "Trophy"));
+        Assert.True(host.Enabled<Animator>("WoodenBigDoor"));
+        Assert.True(host.Active("Trophy"));
     }
 
     [Fact]
-    public void TheWallButtonCanOnlyBeUsedOnceTheShelfHasMovedAndRaisesTheThirdDoor()
+    public void The_wall_button_can_only_be_used_once_the_shelf_has_moved_and_raises_the_third_door()
     {
         using var host = new GameTestHost();
         Load(host, Level10);

@@ -2,9 +2,9 @@ using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Physics;
 using Pyramid.Engine.Rendering;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>
 /// A level entered again with its objectives saved: the puzzle pieces sit in the state groups that the
@@ -13,7 +13,7 @@ namespace Pyramid.Game.Tests.Puzzles.Level7to10;
 public sealed class SolvedRevisitTests
 {
     [Fact]
-    public void Level7EnteredAgain()
+    public void Level_7_entered_again()
     {
         using var host = new GameTestHost();
         host.Store.SaveBool(true, "Level7Objective1Clear");
@@ -22,8 +22,8 @@ public sealed class SolvedRevisitTests
 
         Assert.Null(host.World.Find("FinalDoor"));
         Assert.Null(host.World.Find("TrapDoorLever1Use"));
-        Assert.True(On<MeshRenderer>(host, "FinalDoorRaised"));
-        Assert.True(On<MeshCollider>(host, "FinalDoorRaised"));
+        Assert.True(host.Enabled<MeshRenderer>("FinalDoorRaised"));
+        Assert.True(host.Enabled<MeshCollider>("FinalDoorRaised"));
         for (var i = 1; i <= 5; i++)
         {
             // Untouched by the start-up: every sword still points at the doorway.
@@ -33,7 +33,7 @@ public sealed class SolvedRevisitTests
     }
 
     [Fact]
-    public void Level8EnteredAgain()
+    public void Level_8_entered_again()
     {
         using var host = new GameTestHost();
         for (var n = 1; n <= 4; n++)
@@ -45,21 +45,21 @@ public sealed class SolvedRevisitTests
         foreach (var fire in new[] { "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire" })
         {
             Assert.Null(host.World.Find(fire));
-            Assert.True(On<MeshRenderer>(host, fire + "Lit/Flame"));
-            Assert.True(On<MeshRenderer>(host, fire + "Lit"));
+            Assert.True(host.Enabled<MeshRenderer>(fire + "Lit/Flame"));
+            Assert.True(host.Enabled<MeshRenderer>(fire + "Lit"));
         }
 
-        Assert.True(On<Light>(host, "TorchfireLit/Flame"));
-        Assert.False(On<Light>(host, "Torchfire1Lit/Flame"));
-        Assert.True(On<Animator>(host, "Large_stone_door5"));
-        Assert.True(On<AudioSource>(host, "Large_stone_door5"));
+        Assert.True(host.Enabled<Light>("TorchfireLit/Flame"));
+        Assert.False(host.Enabled<Light>("Torchfire1Lit/Flame"));
+        Assert.True(host.Enabled<Animator>("Large_stone_door5"));
+        Assert.True(host.Enabled<AudioSource>("Large_stone_door5"));
 
         // The levers are not saved: they wait to be pulled again.
-        Assert.True(Active(host, "LeverSmall1/Interaction"));
+        Assert.True(host.Active("LeverSmall1/Interaction"));
     }
 
     [Fact]
-    public void Level10EnteredAgain()
+    public void Level_10_entered_again()
     {
         using var host = new GameTestHost();
         for (var n = 1; n <= 7; n++)
@@ -77,17 +77,17 @@ public sealed class SolvedRevisitTests
 
         foreach (var door in new[] { "IronDoor2", "IronDoor5", "IronDoor6" })
         {
-            Assert.True(On<Animator>(host, door));
+            Assert.True(host.Enabled<Animator>(door));
             Assert.Equal(5f, AnimatorOf(host, door).Speed);
             Assert.Equal(3.3f, host.Get(door + "/Leaf").Transform.LocalPosition.Y);
         }
 
-        Assert.True(On<Animator>(host, "BookShelf"));
-        Assert.True(On<Animator>(host, "WallButton"));
-        Assert.True(On<MeshRenderer>(host, "Book01BStandFilled/PlacedBook"));
-        Assert.True(On<MeshRenderer>(host, "SmallButton1BPressed/Cap"));
-        Assert.True(On<MeshRenderer>(host, "WindowsRound1FPressed/Cap"));
-        Assert.True(On<MeshRenderer>(host, "BagPlaced/Relic"));
-        Assert.True(On<MeshCollider>(host, "BagPlaced"));
+        Assert.True(host.Enabled<Animator>("BookShelf"));
+        Assert.True(host.Enabled<Animator>("WallButton"));
+        Assert.True(host.Enabled<MeshRenderer>("Book01BStandFilled/PlacedBook"));
+        Assert.True(host.Enabled<MeshRenderer>("SmallButton1BPressed/Cap"));
+        Assert.True(host.Enabled<MeshRenderer>("WindowsRound1FPressed/Cap"));
+        Assert.True(host.Enabled<MeshRenderer>("BagPlaced/Relic"));
+        Assert.True(host.Enabled<MeshCollider>("BagPlaced"));
     }
 }

@@ -6,7 +6,7 @@ using Pyramid.Engine.UI;
 using Pyramid.Game.Levels;
 using Pyramid.Kit.Interaction;
 
-namespace Pyramid.Game.Tests.Puzzles.Level1to5;
+namespace Pyramid.Game.Tests.Levels;
 
 public sealed class Level1TorchTests
 {

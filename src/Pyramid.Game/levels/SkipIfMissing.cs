@@ -1,14 +1,14 @@
 using Pyramid.Engine.Core;
-using Pyramid.Engine.UI;
 using Pyramid.Game.Restore;
 
 namespace Pyramid.Game.Levels;
 
 /// <summary>
-/// The steps the level controller's start-up shares. A piece of the scene that is missing is named in
-/// the log and skipped, so one fault does not stop the rest of the level from being put back.
+/// Lookups of the level controller's start-up. A piece of the scene that is missing is named in the log
+/// and skipped, so one fault does not stop the rest of the level from being put back. The puzzle
+/// operations' lookups, which throw instead, are <see cref="ThrowIfMissing"/>.
 /// </summary>
-internal static class LevelFlow
+internal static class SkipIfMissing
 {
     public static void Deactivate(World world, string name)
     {
@@ -46,25 +46,7 @@ internal static class LevelFlow
         if (Message(logic, k) is { } panel)
         {
             panel.SetActive(true);
-            ShowGraphics(panel);
-        }
-    }
-
-    // The panel's image, else its text, on the panel and each active descendant.
-    private static void ShowGraphics(GameObject panel)
-    {
-        var parts = new List<GameObject>();
-        panel.CollectActiveSelfAndDescendants(parts);
-        foreach (var part in parts)
-        {
-            if (part.GetComponent<Image>() is { } image)
-            {
-                image.Enabled = true;
-            }
-            else if (part.GetComponent<Text>() is { } text)
-            {
-                text.Enabled = true;
-            }
+            SceneSwitches.SetPanelGraphics(panel, true);
         }
     }
 

@@ -4,14 +4,14 @@ using Pyramid.Engine.Physics;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Levels;
 using Pyramid.Kit.Interaction;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class LibraryBookTests
+public sealed class Level10BookTests
 {
     private static bool Placed(GameTestHost host, string stand) =>
-        On<MeshRenderer>(host, stand) && On<AudioSource>(host, stand) && !Active(host, stand + "/Slot");
+        host.Enabled<MeshRenderer>(stand) && host.Enabled<AudioSource>(stand) && !host.Active(stand + "/Slot");
 
     // Book and stand names in order of use, against the placed stands and the first iron door.
     [Theory]
@@ -22,13 +22,13 @@ public sealed class LibraryBookTests
     [InlineData(new[] { "Book01C", "Book01CPickup", "Book01A", "Book01APickup", "Book01B", "Book01BPickup" }, "ABC", true)]
     [InlineData(new[] { "Book01A", "Book01B", "Book01C", "Book01BPickup", "Book01APickup" }, "AB", false)]
     [InlineData(new[] { "book01a", "Book01A ", "Book01APickup" }, "", false)]
-    public void BooksOntoTheirStands(string[] names, string placed, bool opens)
+    public void Books_onto_their_stands(string[] names, string placed, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
         foreach (var name in names)
         {
-            Use(host, "BookCollectionObjectiveLogic", name);
+            Run(host, "BookCollectionObjectiveLogic", name);
         }
 
         foreach (var stand in new[] { "A", "B", "C" })
@@ -37,25 +37,25 @@ public sealed class LibraryBookTests
         }
 
         Assert.Equal(opens, host.Flag("Level10Objective1Clear"));
-        Assert.Equal(opens, On<Animator>(host, "IronDoor1"));
-        Assert.Equal(opens, On<AudioSource>(host, "IronDoor1"));
+        Assert.Equal(opens, host.Enabled<Animator>("IronDoor1"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("IronDoor1"));
         Assert.Equal(!opens, logic.DialogMessage[0].ActiveSelf);
         Assert.Equal(opens, logic.DialogMessage[1].ActiveSelf);
     }
 
     [Fact]
-    public void BooksTakenBeforeAReloadStillCount()
+    public void Books_taken_before_a_reload_still_count()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
-        Use(host, "BookCollectionObjectiveLogic", "Book01A");
-        Use(host, "BookCollectionObjectiveLogic", "Book01B");
-        Use(host, "BookCollectionObjectiveLogic", "Book01C");
+        Run(host, "BookCollectionObjectiveLogic", "Book01A");
+        Run(host, "BookCollectionObjectiveLogic", "Book01B");
+        Run(host, "BookCollectionObjectiveLogic", "Book01C");
 
         Load(host, Level10, keepMarks: true);
-        Use(host, "BookCollectionObjectiveLogic", "Book01APickup");
-        Use(host, "BookCollectionObjectiveLogic", "Book01BPickup");
-        Use(host, "BookCollectionObjectiveLogic", "Book01CPickup");
+        Run(host, "BookCollectionObjectiveLogic", "Book01APickup");
+        Run(host, "BookCollectionObjectiveLogic", "Book01BPickup");
+        Run(host, "BookCollectionObjectiveLogic", "Book01CPickup");
         Assert.True(host.Flag("Level10Objective1Clear"));
 
         host.Advance(3f);
@@ -64,54 +64,54 @@ public sealed class LibraryBookTests
     }
 
     [Fact]
-    public void TheKeyOpensTheSecondDoorOnlyWhenTakenInTheSameVisit()
+    public void The_key_opens_the_second_door_only_when_taken_in_the_same_visit()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
-        Use(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
-        Assert.True(Active(host, "key_gold_pickup"));
-        Assert.False(On<Animator>(host, "IronDoor2"));
+        Run(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
+        Assert.True(host.Active("key_gold_pickup"));
+        Assert.False(host.Enabled<Animator>("IronDoor2"));
 
-        Use(host, "KeyPickupObjectiveLogic", "key_gold");
+        Run(host, "KeyPickupObjectiveLogic", "key_gold");
         Load(host, Level10, keepMarks: true);
-        Use(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
-        Assert.True(Active(host, "key_gold_pickup"));
+        Run(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
+        Assert.True(host.Active("key_gold_pickup"));
         Assert.False(host.Flag("Level10Objective2Clear"));
 
-        Use(host, "KeyPickupObjectiveLogic", "key_gold");
-        Use(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
-        Assert.False(Active(host, "key_gold_pickup"));
-        Assert.True(On<AudioSource>(host, "Invector-KeyPlacing"));
-        Assert.True(On<AudioSource>(host, "IronDoor2"));
-        Assert.True(On<Animator>(host, "IronDoor2"));
+        Run(host, "KeyPickupObjectiveLogic", "key_gold");
+        Run(host, "KeyPickupObjectiveLogic", "key_gold_pickup");
+        Assert.False(host.Active("key_gold_pickup"));
+        Assert.True(host.Enabled<AudioSource>("Invector-KeyPlacing"));
+        Assert.True(host.Enabled<AudioSource>("IronDoor2"));
+        Assert.True(host.Enabled<Animator>("IronDoor2"));
         Assert.True(host.Flag("Level10Objective2Clear"));
     }
 
     [Fact]
-    public void TheSecondBooksMoveTheShelfAndFreeTheWallButton()
+    public void The_second_books_move_the_shelf_and_free_the_wall_button()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
-        Assert.False(On<BoxCollider>(host, "WallButton/Press"));
-        Assert.False(On<ItemCollection>(host, "WallButton/Press"));
+        Assert.False(host.Enabled<BoxCollider>("WallButton/Press"));
+        Assert.False(host.Enabled<ItemCollection>("WallButton/Press"));
 
         // The hint of the shelf, as the level shows it once the key is placed.
         logic.DialogMessage[2].SetActive(true);
-        Use(host, "SecondBookCollectionObjectiveLogic", "Book05C");
-        Assert.False(On<Animator>(host, "BookShelf"));
+        Run(host, "SecondBookCollectionObjectiveLogic", "Book05C");
+        Assert.False(host.Enabled<Animator>("BookShelf"));
         Assert.True(logic.DialogMessage[2].ActiveSelf);
 
-        Use(host, "SecondBookCollectionObjectiveLogic", "Book01B");
-        Assert.True(On<Animator>(host, "BookShelf"));
-        Assert.True(On<BoxCollider>(host, "WallButton/Press"));
-        Assert.True(On<ItemCollection>(host, "WallButton/Press"));
+        Run(host, "SecondBookCollectionObjectiveLogic", "Book01B");
+        Assert.True(host.Enabled<Animator>("BookShelf"));
+        Assert.True(host.Enabled<BoxCollider>("WallButton/Press"));
+        Assert.True(host.Enabled<ItemCollection>("WallButton/Press"));
         Assert.False(logic.DialogMessage[2].ActiveSelf);
         Assert.False(host.Flag("Level10Objective3Clear"));
 
         // The first-book operation does not count a shelf book, nor the other way round.
         Assert.False(LevelLogic.isBookCollection[1]);
 
-        Use(host, "SecondBookCollectionObjectiveLogic", "WallButton");
+        Run(host, "SecondBookCollectionObjectiveLogic", "WallButton");
         Assert.True(host.Flag("Level10Objective3Clear"));
 
         host.Advance(3.2f);
@@ -119,17 +119,17 @@ public sealed class LibraryBookTests
     }
 
     [Fact]
-    public void TheWallButtonCountsEvenBeforeTheShelfMoved()
+    public void The_wall_button_counts_even_before_the_shelf_moved()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
-        Use(host, "SecondBookCollectionObjectiveLogic", "WallButton");
+        Run(host, "SecondBookCollectionObjectiveLogic", "WallButton");
         Assert.True(host.Flag("Level10Objective3Clear"));
-        Assert.False(On<Animator>(host, "BookShelf"));
+        Assert.False(host.Enabled<Animator>("BookShelf"));
     }
 
     [Fact]
-    public void TheDoorOfTheFourthObjectiveSavesItsFlag()
+    public void The_door_of_the_fourth_objective_saves_its_flag()
     {
         using var host = new GameTestHost();
         Load(host, Level10);

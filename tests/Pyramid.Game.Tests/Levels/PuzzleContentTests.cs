@@ -3,37 +3,105 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Rendering;
 using Pyramid.Kit.Interaction;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-/// <summary>What the puzzle files must hold for the objective operations to find it by name.</summary>
+/// <summary>
+/// What the level scenes must hold for the objective operations to find it by name: a second object of
+/// a name the code looks up would be found instead of the first.
+/// </summary>
 public sealed class PuzzleContentTests
 {
-    private static readonly Dictionary<string, string[]> NamedObjects = new()
+    // The objects the operations find by name, per level; those of levels 1 to 5 must also be active
+    // when the level starts (later levels keep some, such as the relics, switched off until their turn).
+    public static TheoryData<string, string[], bool> NamedObjects => new()
     {
-        [Level7] =
-        [
-            "SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5",
-            "TrapDoorLever1", "TrapDoorLever2", "TrapDoorLever3", "TrapDoorLever4", "TrapDoorLever5", "FinalDoor",
-        ],
-        [Level8] =
-        [
-            "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire", "Large_stone_door5",
-            "LeverSmall1", "LeverSmall2", "LeverSmall3", "LeverSmall4", "LeverSmall5", "LeverSmall6",
-            "LeverSmall7", "LeverSmall8", "LeverSmall9",
-        ],
-        [Level10] =
-        [
-            "Book01A", "Book01C", "Book05C", "Book01APickup", "Book01BPickup", "Book01CPickup", "IronDoor1",
-            "key_gold", "key_gold_pickup", "Invector-KeyPlacing", "IronDoor2", "BookShelf", "WallButton",
-            "Invector-SmallButton1A", "Invector-SmallButton1B", "Invector-SmallButton1C", "IronDoor5",
-            "Invector-WindowsRound1A", "Invector-WindowsRound1B", "Invector-WindowsRound1C",
-            "Invector-WindowsRound1D", "Invector-WindowsRound1E", "Invector-WindowsRound1F", "IronDoor6",
-            "Trophy", "Pot", "BoneSkull", "Cup", "Bag", "Book", "TrophyPlace", "PotPlace", "SkullPlace",
-            "CupPlace", "BagPlace", "BookPlace", "WoodenBigDoor",
-        ],
+        {
+            "EgyptLevel1",
+            ["TorchMetal1", "TorchMetal2", "TorchMetal3", "TorchMetal4", "TorchMetal5", "TorchMetal6",
+                "InteractableSmallButton", "FinalTorchInteractible", "DialogHint1", "DialogHint5", "FloorSpikeTrap"],
+            true
+        },
+        {
+            "EgyptLevel2",
+            ["Invector-Sword 1A", "Invector-Sword 2A", "Invector-Sword 3A", "Invector-Sword 1B", "Invector-Sword 2B", "Invector-Sword 3B",
+                "FloorTile 1A", "FloorTile 1B", "FloorTile 2A", "FloorTile 2B", "FloorTile 2C", "FloorTile 2D", "FloorTile 2E",
+                "FloorTile 2F", "FloorTile 2G", "Door1", "Door2", "DialogHint1"],
+            true
+        },
+        {
+            "EgyptLevel3",
+            ["TrapHandle1", "TrapHandle2", "TrapHandle3", "TrapHandle4", "FloorButton", "ConcreateWallButton", "WinWood1", "WinWood2"],
+            true
+        },
+        {
+            "EgyptLevel4",
+            ["StoneDoor1", "StoneDoor2", "StoneDoor3", "StoneDoor4", "StoneDoor5", "StoneDoor6", "FinalStoneDoor"],
+            true
+        },
+        {
+            "EgyptLevel5",
+            ["keyPlace"],
+            true
+        },
+        {
+            Level7,
+            [
+                "SwordPillar1", "SwordPillar2", "SwordPillar3", "SwordPillar4", "SwordPillar5",
+                "TrapDoorLever1", "TrapDoorLever2", "TrapDoorLever3", "TrapDoorLever4", "TrapDoorLever5", "FinalDoor",
+            ],
+            false
+        },
+        {
+            Level8,
+            [
+                "Torchfire1", "Torchfire2", "Torchfire3", "Torchfire", "Large_stone_door5",
+                "LeverSmall1", "LeverSmall2", "LeverSmall3", "LeverSmall4", "LeverSmall5", "LeverSmall6",
+                "LeverSmall7", "LeverSmall8", "LeverSmall9",
+            ],
+            false
+        },
+        {
+            Level10,
+            [
+                "Book01A", "Book01C", "Book05C", "Book01APickup", "Book01BPickup", "Book01CPickup", "IronDoor1",
+                "key_gold", "key_gold_pickup", "Invector-KeyPlacing", "IronDoor2", "BookShelf", "WallButton",
+                "Invector-SmallButton1A", "Invector-SmallButton1B", "Invector-SmallButton1C", "IronDoor5",
+                "Invector-WindowsRound1A", "Invector-WindowsRound1B", "Invector-WindowsRound1C",
+                "Invector-WindowsRound1D", "Invector-WindowsRound1E", "Invector-WindowsRound1F", "IronDoor6",
+                "Trophy", "Pot", "BoneSkull", "Cup", "Bag", "Book", "TrophyPlace", "PotPlace", "SkullPlace",
+                "CupPlace", "BagPlace", "BookPlace", "WoodenBigDoor",
+            ],
+            false
+        },
     };
+
+    [Theory]
+    [MemberData(nameof(NamedObjects))]
+    public void Every_object_found_by_name_is_there_once(string level, string[] names, bool activeAtStart)
+    {
+        using var host = new GameTestHost();
+        Load(host, level);
+        foreach (var name in names)
+        {
+            Assert.True(CountNamed(host.World, name) == 1, $"{level}: '{name}' is there {CountNamed(host.World, name)} times");
+            if (activeAtStart)
+            {
+                Assert.True(host.World.Find(name) is not null, $"{level}: '{name}' is not active at the start");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, "MetalTorch", 6)]
+    [InlineData(4, "WallTrap", 3)]
+    [InlineData(4, "Arrow", 3)]
+    public void The_tagged_parts_are_all_there(int level, string tag, int count)
+    {
+        using var host = PuzzleLevels.Open(level);
+        Assert.Equal(count, host.World.FindGameObjectsWithTag(tag).Length);
+    }
 
     private static int CountNamed(World world, string name)
     {
@@ -64,22 +132,8 @@ public sealed class PuzzleContentTests
         }
     }
 
-    [Theory]
-    [InlineData(Level7)]
-    [InlineData(Level8)]
-    [InlineData(Level10)]
-    public void EveryNamedObjectIsThereOnce(string level)
-    {
-        using var host = new GameTestHost();
-        Load(host, level);
-        foreach (var name in NamedObjects[level])
-        {
-            Assert.True(CountNamed(host.World, name) == 1, $"{level}: '{name}' is there {CountNamed(host.World, name)} times");
-        }
-    }
-
     [Fact]
-    public void TheBookThatIsBothAFirstAndASecondBookIsTwoObjectsBoundToTheirOwnOperations()
+    public void The_book_that_is_both_a_first_and_a_second_book_is_two_objects_bound_to_their_own_operations()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -113,7 +167,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level10, "BoneSkull", "collect", "FinalObjective BoneSkull")]
     [InlineData(Level10, "SkullPlace/Slot", "place", "FinalObjective SkullPlace")]
     [InlineData(Level10, "BagPlace/Slot", "place", "FinalObjective BagPlace")]
-    public void EachUsePointCallsItsOperationWithTheObjectsName(string level, string path, string kind, string call)
+    public void Each_use_point_calls_its_operation_with_the_objects_name(string level, string path, string kind, string call)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -137,7 +191,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level8, "LeverSmall4", "LeverDown LeverUp")]
     [InlineData(Level10, "Invector-SmallButton1C", "WallSmallButtonPush WallSmallButtonPull")]
     [InlineData(Level10, "Invector-WindowsRound1D", "RoundPush RoundPull")]
-    public void ControllersHaveTheirStates(string level, string path, string states)
+    public void Controllers_have_their_states(string level, string path, string states)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -159,7 +213,7 @@ public sealed class PuzzleContentTests
     [InlineData(Level10, "IronDoor6")]
     [InlineData(Level10, "WoodenBigDoor")]
     [InlineData(Level10, "BookShelf")]
-    public void DoorsWaitWithTheirControllerAndSoundSwitchedOff(string level, string door)
+    public void Doors_wait_with_their_controller_and_sound_switched_off(string level, string door)
     {
         using var host = new GameTestHost();
         Load(host, level);
@@ -176,7 +230,7 @@ public sealed class PuzzleContentTests
     [Theory]
     [InlineData("SwordPillar0-90Angle", 90f)]
     [InlineData("SwordPillar90-0Angle", 0f)]
-    public void ThePillarClipsEndExactlyOnTheirAngle(string state, float angle)
+    public void The_pillar_clips_end_exactly_on_their_angle(string state, float angle)
     {
         using var host = new GameTestHost();
         Load(host, Level7);
@@ -193,7 +247,7 @@ public sealed class PuzzleContentTests
     }
 
     [Fact]
-    public void TheControllerListsHoldThePuzzlePiecesInOrder()
+    public void The_controller_lists_hold_the_puzzle_pieces_in_order()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level7);
@@ -224,7 +278,7 @@ public sealed class PuzzleContentTests
     [InlineData("Book01CPickup")]
     [InlineData("TrophyPlace")]
     [InlineData("BookPlace")]
-    public void StandsAndPlacesWaitHiddenAndSilent(string stand)
+    public void Stands_and_places_wait_hidden_and_silent(string stand)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);

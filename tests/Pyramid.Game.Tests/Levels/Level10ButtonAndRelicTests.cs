@@ -2,11 +2,11 @@ using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class ButtonAndRelicTests
+public sealed class Level10ButtonAndRelicTests
 {
     private const string Small = "Invector-SmallButton1";
     private const string Round = "Invector-WindowsRound1";
@@ -15,7 +15,7 @@ public sealed class ButtonAndRelicTests
     {
         // What the kit does on use: the button's own press, then the bound operation.
         host.Get<Animator>(button).Play(pushState);
-        Use(host, operation, button);
+        Run(host, operation, button);
     }
 
     private static void PressSmall(GameTestHost host, string letters)
@@ -46,7 +46,7 @@ public sealed class ButtonAndRelicTests
     [InlineData("BC", "100", 1, false)]
     [InlineData("BAA", "110", 0, false)]
     [InlineData("BBAC", "110", 0, true)]
-    public void SmallWallButtonOrders(string presses, string marks, int resets, bool opens)
+    public void Small_wall_button_orders(string presses, string marks, int resets, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -55,9 +55,9 @@ public sealed class ButtonAndRelicTests
         Assert.Equal(marks, Marks(LevelLogic.isSmallWallButtonPress));
         Assert.Equal(resets, Pending(host, "PullAllSmallWallButton"));
         Assert.Equal(opens, host.Flag("Level10Objective5Clear"));
-        Assert.Equal(opens, On<Animator>(host, "IronDoor5"));
-        Assert.Equal(opens, On<AudioSource>(host, "IronDoor5"));
-        Assert.Equal(!opens, Active(host, "TimerText"));
+        Assert.Equal(opens, host.Enabled<Animator>("IronDoor5"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("IronDoor5"));
+        Assert.Equal(!opens, host.Active("TimerText"));
         Assert.Equal(!opens, logic.DialogMessage[3].ActiveSelf);
         Assert.Equal(opens, logic.DialogMessage[4].ActiveSelf);
         foreach (var interaction in logic.allSmallWallButtonObject)
@@ -67,7 +67,7 @@ public sealed class ButtonAndRelicTests
     }
 
     [Fact]
-    public void ASmallButtonOutOfOrderPopsEveryPressedOneOutTwoSecondsLater()
+    public void A_small_button_out_of_order_pops_every_pressed_one_out_two_seconds_later()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -93,7 +93,7 @@ public sealed class ButtonAndRelicTests
     }
 
     [Fact]
-    public void APendingResetClearsMarksMadeAfterTheWrongPress()
+    public void A_pending_reset_clears_marks_made_after_the_wrong_press()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -110,7 +110,7 @@ public sealed class ButtonAndRelicTests
     }
 
     [Fact]
-    public void TheSmallButtonMarksOutliveAReloadOfTheLevel()
+    public void The_small_button_marks_outlive_a_reload_of_the_level()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -130,7 +130,7 @@ public sealed class ButtonAndRelicTests
     [InlineData("ABB", "110000", 0, false)]
     [InlineData("ABCDEEF", "111110", 0, true)]
     [InlineData("ABCEDF", "111100", 2, false)]
-    public void RoundWindowButtonOrders(string presses, string marks, int resets, bool opens)
+    public void Round_window_button_orders(string presses, string marks, int resets, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -142,8 +142,8 @@ public sealed class ButtonAndRelicTests
         Assert.Equal(marks, Marks(LevelLogic.isRoundButtonPress));
         Assert.Equal(resets, Pending(host, "PullAllRoundButton"));
         Assert.Equal(opens, host.Flag("Level10Objective6Clear"));
-        Assert.Equal(opens, On<Animator>(host, "IronDoor6"));
-        Assert.Equal(opens, On<AudioSource>(host, "IronDoor6"));
+        Assert.Equal(opens, host.Enabled<Animator>("IronDoor6"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("IronDoor6"));
         Assert.Equal(!opens, logic.DialogMessage[4].ActiveSelf);
         Assert.Equal(opens, logic.DialogMessage[5].ActiveSelf);
         Assert.All(logic.allFinalObjects, relic => Assert.Equal(opens, relic.ActiveSelf));
@@ -151,7 +151,7 @@ public sealed class ButtonAndRelicTests
     }
 
     [Fact]
-    public void ARoundButtonOutOfOrderPopsThePressedOnesOutAndClearsTheMarks()
+    public void A_round_button_out_of_order_pops_the_pressed_ones_out_and_clears_the_marks()
     {
         using var host = new GameTestHost();
         Load(host, Level10);
@@ -174,7 +174,7 @@ public sealed class ButtonAndRelicTests
     [InlineData(new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book", "Trophy", "TrophyPlace", "PotPlace", "SkullPlace", "CupPlace", "BagPlace" }, "Trophy Pot Skull Cup Bag", false)]
     [InlineData(new[] { "Trophy", "TrophyPlace", "BookPlace", "Book", "BookPlace" }, "Trophy Book", false)]
     [InlineData(new[] { "pot", "PotPlace", "Pot ", "potplace" }, "", false)]
-    public void RelicsOntoTheirPlaces(string[] names, string placed, bool opens)
+    public void Relics_onto_their_places(string[] names, string placed, bool opens)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -186,26 +186,26 @@ public sealed class ButtonAndRelicTests
         logic.DialogMessage[5].SetActive(true);
         foreach (var name in names)
         {
-            Use(host, "FinalObjective", name);
+            Run(host, "FinalObjective", name);
         }
 
         var shown = placed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         foreach (var place in new[] { "Trophy", "Pot", "Skull", "Cup", "Bag", "Book" })
         {
             var isPlaced = shown.Contains(place);
-            Assert.Equal(isPlaced, On<MeshRenderer>(host, place + "Place"));
-            Assert.Equal(isPlaced, On<AudioSource>(host, place + "Place"));
-            Assert.Equal(!isPlaced, Active(host, place + "Place/Slot"));
+            Assert.Equal(isPlaced, host.Enabled<MeshRenderer>(place + "Place"));
+            Assert.Equal(isPlaced, host.Enabled<AudioSource>(place + "Place"));
+            Assert.Equal(!isPlaced, host.Active(place + "Place/Slot"));
         }
 
         Assert.Equal(opens, host.Flag("Level10Objective7Clear"));
-        Assert.Equal(opens, On<Animator>(host, "WoodenBigDoor"));
-        Assert.Equal(opens, On<AudioSource>(host, "WoodenBigDoor"));
+        Assert.Equal(opens, host.Enabled<Animator>("WoodenBigDoor"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("WoodenBigDoor"));
         Assert.Equal(!opens, logic.DialogMessage[5].ActiveSelf);
     }
 
     [Fact]
-    public void TheBagLogsItsWay()
+    public void The_bag_place_takes_the_bag_only_once_it_is_carried_and_says_so_in_the_log()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
@@ -214,24 +214,32 @@ public sealed class ButtonAndRelicTests
             relic.SetActive(true);
         }
 
-        Use(host, "FinalObjective", "BagPlace");
+        Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place"], host.Log.Last(2));
-        Use(host, "FinalObjective", "Bag");
+        Assert.False(LevelLogic.isFinalObjective[10]);
+        Assert.False(host.Enabled<MeshRenderer>("BagPlace"));
+
+        Run(host, "FinalObjective", "Bag");
         Assert.Equal(["Bag", "Bag Collect"], host.Log.Last(2));
-        Use(host, "FinalObjective", "BagPlace");
+        Run(host, "FinalObjective", "BagPlace");
         Assert.Equal(["BagPlace", "Bag Place", "Bag Placing"], host.Log.Last(3));
-        Use(host, "FinalObjective", "Cup");
+        Assert.True(LevelLogic.isFinalObjective[10]);
+        Assert.True(host.Enabled<MeshRenderer>("BagPlace"));
+        Assert.True(host.Enabled<AudioSource>("BagPlace"));
+
+        // Any other relic logs only its name.
+        Run(host, "FinalObjective", "Cup");
         Assert.Equal("Cup", host.Log.Last(1)[0]);
     }
 
     [Fact]
-    public void RelicsPickedUpBeforeAReloadStillCount()
+    public void Relics_picked_up_before_a_reload_still_count()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level10);
         foreach (var relic in new[] { "Pot", "BoneSkull", "Cup", "Bag", "Book" })
         {
-            Use(host, "FinalObjective", relic);
+            Run(host, "FinalObjective", relic);
         }
 
         // Solving the windows on the earlier visit keeps the relics out on the next one.
@@ -240,7 +248,7 @@ public sealed class ButtonAndRelicTests
         Assert.All(logic.allFinalObjects, relic => Assert.True(relic.ActiveSelf));
         foreach (var place in new[] { "PotPlace", "SkullPlace", "CupPlace", "BagPlace", "BookPlace" })
         {
-            Use(host, "FinalObjective", place);
+            Run(host, "FinalObjective", place);
         }
 
         Assert.True(host.Flag("Level10Objective7Clear"));

@@ -4,7 +4,7 @@ using Pyramid.Engine.Physics;
 using Pyramid.Game.Levels;
 using Pyramid.Kit.Combat;
 
-namespace Pyramid.Game.Tests.Puzzles.Level1to5;
+namespace Pyramid.Game.Tests.Levels;
 
 public sealed class Level2SwordTileTests
 {

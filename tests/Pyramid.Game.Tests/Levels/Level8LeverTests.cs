@@ -1,11 +1,11 @@
 using Pyramid.Engine.Animation;
 using Pyramid.Engine.Audio;
 using Pyramid.Game.Levels;
-using static Pyramid.Game.Tests.Puzzles.Level7to10.PuzzleLevels;
+using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level7to10;
+namespace Pyramid.Game.Tests.Levels;
 
-public sealed class SmallLeverTests
+public sealed class Level8LeverTests
 {
     private static string Lever(int n) => $"LeverSmall{n}";
 
@@ -13,7 +13,7 @@ public sealed class SmallLeverTests
     {
         // What the kit does on use: the lever's own pull, then the bound operation.
         host.Get<Animator>(Lever(lever)).Play("LeverDown");
-        Use(host, "Level3Objective", Lever(lever));
+        Run(host, "Level3Objective", Lever(lever));
     }
 
     // Levers pulled one after another (no time passes), against the marks and finished groups.
@@ -29,7 +29,7 @@ public sealed class SmallLeverTests
     [InlineData(new[] { 7, 9 }, "000000100", new int[0], 1)]
     [InlineData(new[] { 7, 8, 9 }, "000000111", new[] { 2 }, 0)]
     [InlineData(new[] { 7, 1, 8, 5, 2, 4, 9, 3, 6 }, "111111111", new[] { 0, 1, 2 }, 0)]
-    public void LeverOrders(int[] levers, string marks, int[] finished, int springBacks)
+    public void Lever_orders(int[] levers, string marks, int[] finished, int springBacks)
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -62,7 +62,7 @@ public sealed class SmallLeverTests
     }
 
     [Fact]
-    public void AWrongLeverLiftsEveryLeverStillDownASecondLaterAndKeepsTheMarks()
+    public void A_wrong_lever_lifts_every_lever_still_down_a_second_later_and_keeps_the_marks()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -89,11 +89,11 @@ public sealed class SmallLeverTests
 
         Assert.Equal(["True", "True", "True", "False", "False", "False", "True", "False", "True"], host.Log.Last(9));
         Assert.True(logic.isSmallLiver[6]);
-        Assert.False(Active(host, "LeverSmall1/Interaction"));
+        Assert.False(host.Active("LeverSmall1/Interaction"));
     }
 
     [Fact]
-    public void AMarkMadeBeforeTheSpringBackStaysThroughIt()
+    public void A_mark_made_before_the_spring_back_stays_through_it()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
@@ -108,7 +108,7 @@ public sealed class SmallLeverTests
     }
 
     [Fact]
-    public void TheMarksStartOverWithEveryLoadOfTheLevel()
+    public void The_marks_start_over_with_every_load_of_the_level()
     {
         using var host = new GameTestHost();
         Load(host, Level8);
@@ -127,12 +127,12 @@ public sealed class SmallLeverTests
     [InlineData("Torchfire2", "Level8Objective2Clear")]
     [InlineData("Torchfire3", "Level8Objective3Clear")]
     [InlineData("Torchfire", "Level8Objective4Clear")]
-    public void EachTorchFireSavesItsOwnFlag(string fire, string flag)
+    public void Each_torch_fire_saves_its_own_flag(string fire, string flag)
     {
         using var host = new GameTestHost();
         Load(host, Level8);
-        Use(host, "Level3Objective", fire);
-        Use(host, "Level3Objective", fire);
+        Run(host, "Level3Objective", fire);
+        Run(host, "Level3Objective", fire);
 
         string[] flags = ["Level8Objective1Clear", "Level8Objective2Clear", "Level8Objective3Clear", "Level8Objective4Clear"];
         foreach (var key in flags)
@@ -142,12 +142,12 @@ public sealed class SmallLeverTests
 
         // Only the last fire opens the large stone door.
         var opens = fire == "Torchfire";
-        Assert.Equal(opens, On<Animator>(host, "Large_stone_door5"));
-        Assert.Equal(opens, On<AudioSource>(host, "Large_stone_door5"));
+        Assert.Equal(opens, host.Enabled<Animator>("Large_stone_door5"));
+        Assert.Equal(opens, host.Enabled<AudioSource>("Large_stone_door5"));
     }
 
     [Fact]
-    public void TheLastFireOpensTheLargeStoneDoor()
+    public void The_last_fire_opens_the_large_stone_door()
     {
         using var host = new GameTestHost();
         Load(host, Level8);
@@ -161,13 +161,13 @@ public sealed class SmallLeverTests
     }
 
     [Fact]
-    public void OtherNamesDoNothing()
+    public void Other_names_do_nothing()
     {
         using var host = new GameTestHost();
         var logic = Load(host, Level8);
         foreach (var name in new[] { "leversmall1", "LeverSmall10", "Torchfire4", "", "Large_stone_door5" })
         {
-            Use(host, "Level3Objective", name);
+            Run(host, "Level3Objective", name);
         }
 
         Assert.All(logic.isSmallLiver, Assert.False);

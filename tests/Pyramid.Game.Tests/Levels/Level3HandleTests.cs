@@ -3,7 +3,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Rendering;
 using Pyramid.Game.Levels;
 
-namespace Pyramid.Game.Tests.Puzzles.Level1to5;
+namespace Pyramid.Game.Tests.Levels;
 
 public sealed class Level3HandleTests
 {
