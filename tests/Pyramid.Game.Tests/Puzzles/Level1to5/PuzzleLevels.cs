@@ -9,12 +9,7 @@ namespace Pyramid.Game.Tests.Puzzles.Level1to5;
 internal static class PuzzleLevels
 {
     /// <summary>The marks that outlive a level; every test starts from a fresh run of the program.</summary>
-    public static void ClearProgramWideMarks()
-    {
-        Array.Clear(LevelLogic.isSwordPull);
-        Array.Clear(LevelLogic.isFloorPress);
-        Array.Clear(LevelLogic.isHandlePress);
-    }
+    public static void ClearProgramWideMarks() => GameTestHost.ResetProgramWideMarks();
 
     public static GameTestHost Open(int level)
     {
