@@ -57,30 +57,30 @@ public sealed class PauseMenu : Behaviour
     {
         World.AddService(this);
         audio = GetComponent<AudioSource>();
-        canvas = Hierarchy.Require(GameObject, "PauseCanvas");
-        menu = Hierarchy.Require(canvas, "Menu");
+        canvas = PrefabParts.Require(GameObject, "PauseCanvas");
+        menu = PrefabParts.Require(canvas, "Menu");
         menuRect = menu.GetComponent<UIRect>();
         menuMin = menuRect?.offsetMin ?? Vector2.Zero;
         menuMax = menuRect?.offsetMax ?? Vector2.Zero;
-        settings = Hierarchy.Require<SettingsPanel>(canvas, "SettingsPanel");
+        settings = PrefabParts.Require<SettingsPanel>(canvas, "SettingsPanel");
         settings.Closed += CloseSettings;
-        resume = Hierarchy.Require<Button>(menu, "Resume");
+        resume = PrefabParts.Require<Button>(menu, "Resume");
         resume.Clicked += Resume;
-        settingsButton = Hierarchy.Require<Button>(menu, "Settings");
+        settingsButton = PrefabParts.Require<Button>(menu, "Settings");
         settingsButton.Clicked += OpenSettings;
         // A game binding the return should resume first (its own binding to Resume): an advert the return
         // shows holds time from there. Resuming again after it changes nothing.
-        returnButton = Hierarchy.Require<Button>(menu, "ReturnToSplash");
+        returnButton = PrefabParts.Require<Button>(menu, "ReturnToSplash");
         returnButton.Clicked += Resume;
-        moreGamesButton = Hierarchy.Require<Button>(menu, "MoreGames");
+        moreGamesButton = PrefabParts.Require<Button>(menu, "MoreGames");
         moreGamesButton.Clicked += Click;
-        controlsButton = Hierarchy.Require<Button>(menu, "Controls");
+        controlsButton = PrefabParts.Require<Button>(menu, "Controls");
         controlsButton.Clicked += OpenControls;
-        var quit = Hierarchy.Require<Button>(menu, "QuitToDesktop");
+        var quit = PrefabParts.Require<Button>(menu, "QuitToDesktop");
         quit.Clicked += QuitToDesktop;
         quitButton = quit.GameObject;
-        controls = Hierarchy.Require(canvas, "ControlsPanel");
-        Hierarchy.Require<Button>(controls, "Back").Clicked += CloseControls;
+        controls = PrefabParts.Require(canvas, "ControlsPanel");
+        PrefabParts.Require<Button>(controls, "Back").Clicked += CloseControls;
         ReadStack();
         canvas.SetActive(false);
     }
@@ -192,7 +192,7 @@ public sealed class PauseMenu : Behaviour
         Click();
         menu!.SetActive(false);
         controls!.SetActive(true);
-        Focus(Hierarchy.Require<Button>(controls, "Back"));
+        Focus(PrefabParts.Require<Button>(controls, "Back"));
     }
 
     public void CloseControls()
