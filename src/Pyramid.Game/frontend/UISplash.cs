@@ -1,6 +1,7 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Platform;
 using Pyramid.Game.Platform;
+using Pyramid.Kit;
 
 namespace Pyramid.Game.Frontend;
 
@@ -23,7 +24,7 @@ public class UISplash : Behaviour
             AdService.SetConsent(false);
         }
 
-        var player = FindWithTag("Player");
+        var player = FindWithTag(KitNames.PlayerTag);
         if (player is not null)
         {
             Destroy(player);

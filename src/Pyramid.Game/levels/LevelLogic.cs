@@ -3,6 +3,7 @@ using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Game.Platform;
 using Pyramid.Game.Restore;
+using Pyramid.Kit;
 using Pyramid.Kit.Camera;
 using static Pyramid.Game.Levels.ProgressKeys;
 
@@ -126,7 +127,7 @@ public partial class LevelLogic : Behaviour
             Destroy(menuMusic);
         }
 
-        _thirdPersonCamera = FindWithTag("MainCamera")?.GetComponent<PlayerCamera>();
+        _thirdPersonCamera = FindWithTag(KitNames.MainCameraTag)?.GetComponent<PlayerCamera>();
         if (_thirdPersonCamera is null)
         {
             World.Log.Warning($"{World.ActiveScene.Name}: no camera tagged 'MainCamera' with a PlayerCamera.");

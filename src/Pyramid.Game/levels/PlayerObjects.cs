@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Kit;
 using Pyramid.Kit.Control;
 
 namespace Pyramid.Game.Levels;
@@ -9,16 +10,12 @@ namespace Pyramid.Game.Levels;
 /// </summary>
 public static class PlayerObjects
 {
-    public const string PlayerTag = "Player";
-
-    public const string DisplayWeaponName = "vMeleeDisplayWeapon_Standalone(Clone)";
-
     /// <summary>Destroys, in this order, the player, the game controller and the display weapon (end of frame).</summary>
     public static void Destroy(World world)
     {
-        DestroyIfFound(world, world.FindWithTag(PlayerTag));
+        DestroyIfFound(world, world.FindWithTag(KitNames.PlayerTag));
         DestroyIfFound(world, world.Find(GameController.InstanceName));
-        DestroyIfFound(world, world.Find(DisplayWeaponName));
+        DestroyIfFound(world, world.Find(KitNames.DisplayWeapon));
     }
 
     private static void DestroyIfFound(World world, GameObject? target)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
 using Pyramid.Game.Platform;
+using Pyramid.Kit;
 
 namespace Pyramid.Game.Levels;
 
@@ -11,7 +12,6 @@ namespace Pyramid.Game.Levels;
 /// </summary>
 public class SceneExitTrigger : Behaviour
 {
-    private const string TouchRigName = "CF2-Rig";
     private const string TimedLevelExit = "ExitTriggerLevel6";
 
     private static readonly Dictionary<string, (string Flag, string NextScene)> Exits = new(StringComparer.Ordinal)
@@ -33,7 +33,7 @@ public class SceneExitTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != PlayerObjects.PlayerTag || !Exits.TryGetValue(Name, out var row))
+        if (other.GameObject.Tag != KitNames.PlayerTag || !Exits.TryGetValue(Name, out var row))
         {
             return;
         }
@@ -45,7 +45,7 @@ public class SceneExitTrigger : Behaviour
             LevelLogic.isLevelComplete = true;
         }
 
-        Find(TouchRigName)?.SetActive(false);
+        Find(KitNames.TouchRig)?.SetActive(false);
         if (timed)
         {
             // The countdown deactivates itself when it runs out; then there is nothing left to stop.

@@ -1,5 +1,6 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
+using Pyramid.Kit;
 using Pyramid.Kit.Interaction;
 
 namespace Pyramid.Game.Props;
@@ -12,13 +13,13 @@ public class CollidingObject : Behaviour
 {
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != KitNames.PlayerTag)
         {
             return;
         }
 
         var handTorch = Find("HandTorchfire_Collectable");
-        var player = FindWithTag("Player");
+        var player = FindWithTag(KitNames.PlayerTag);
         if (!handTorch!.Transform.IsChildOf(player!.Transform))
         {
             return;
