@@ -24,7 +24,4 @@ public static class KitNames
     public const string Hud = "KitHUD";
 
     public const string HudPrefab = "KitHUD";
-
-    /// <summary>The game's level controller; the pause menu calls its operations by name.</summary>
-    public const string LevelLogic = "LevelLogic";
 }

@@ -1,9 +1,11 @@
+using System.Reflection;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Hosting;
 using Pyramid.Engine.Persistence;
 using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
+using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
 using Pyramid.Services.Loading;
 using Pyramid.Services.Persistence;
@@ -12,7 +14,10 @@ namespace Pyramid.Game.Tests;
 
 /// <summary>
 /// A headless game for tests: a fresh progress store in a temporary folder, the shipped scenes, and
-/// stand-ins for the ad service and the loading screen that record what the game asked of them.
+/// stand-ins for the ad service and the loading screen that record what the game asked of them, all in
+/// the world's services with the world made the game's current one. The level controller's program-wide
+/// marks outlive a host, as they outlive a visit of a level: a test that starts a fresh run of the program
+/// clears them with <see cref="ResetProgramWideMarks"/>.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -31,9 +36,9 @@ public sealed class GameTestHost : IDisposable
         World.AddService<IProgressStore>(Store);
         Ads = new RecordingAds();
         Loader = new RecordingSceneLoader(World);
-        ProgressStore.Use(Store);
-        AdService.Use(Ads);
-        SceneLoader.Use(Loader);
+        World.AddService<IAdService>(Ads);
+        World.AddService<ISceneLoader>(Loader);
+        GameWorld.Use(World);
         Host = new HeadlessHost(World);
     }
 
@@ -87,6 +92,32 @@ public sealed class GameTestHost : IDisposable
     public void Advance(float seconds) => Host.Advance(seconds);
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>
+    /// Clears the marks the level controller keeps for the whole run of the program (its static flags and
+    /// flag arrays), as a new start of the program has them; found by reflection so a mark added later is
+    /// cleared too.
+    /// </summary>
+    public static void ResetProgramWideMarks()
+    {
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var field in typeof(LevelLogic).GetFields(statics))
+        {
+            if (field.IsLiteral || field.IsInitOnly)
+            {
+                continue;
+            }
+
+            if (field.FieldType == typeof(bool))
+            {
+                field.SetValue(null, false);
+            }
+            else if (field.GetValue(null) is bool[] marks)
+            {
+                Array.Clear(marks);
+            }
+        }
+    }
 
     public bool Flag(string key) => Store.Exists(key) && Store.LoadBool(key);
 

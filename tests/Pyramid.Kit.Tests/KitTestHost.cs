@@ -8,6 +8,7 @@ using Pyramid.Engine.Scenes;
 using Pyramid.Kit.Camera;
 using Pyramid.Kit.Control;
 using Pyramid.Kit.Interaction;
+using Pyramid.Kit.Tests.Fixtures;
 using Pyramid.Kit.UI;
 
 namespace Pyramid.Kit.Tests;

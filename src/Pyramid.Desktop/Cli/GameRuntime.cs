@@ -68,11 +68,9 @@ public sealed class GameRuntime : IDisposable
         World.Scenes.Library = new SceneLibrary(ScenesFolder);
         World.AddService<IProgressStore>(progress);
         World.AddService<IPreferences>(preferences);
-        ProgressStore.Use(progress);
         Localization = new LocalizationService(LocaleFolder, Log, preferences);
         Localization.Start(StartLanguage);
         World.AddService<ILocalization>(Localization);
-        Pyramid.Game.Platform.Localization.Use(Localization);
         PlatformSetup.Install(this);
         SaveTrouble = new SaveTrouble(DataFolder, Log, progress, preferences);
     }

@@ -6,7 +6,10 @@ using Pyramid.Services.Platform;
 
 namespace Pyramid.Desktop.Cli;
 
-/// <summary>Installs the ad service, the loading-screen scene loader and the other services of the game.</summary>
+/// <summary>
+/// Makes the runtime's world the game's current one and installs in it the ad service, the loading-screen
+/// scene loader and the other services of the game.
+/// </summary>
 public static class PlatformSetup
 {
     /// <summary>The addresses the game opens, in the data folder so a player or a build can change them.</summary>
@@ -15,12 +18,12 @@ public static class PlatformSetup
     public static void Install(GameRuntime runtime)
     {
         var world = runtime.World;
-        SceneLoader.Use(new LoadingScreenSceneLoader(world));
+        GameWorld.Use(world);
+        world.AddService<ISceneLoader>(new LoadingScreenSceneLoader(world));
         var ads = new SimulatedAdService(world, runtime.Preferences, AdsSettingsFile.Load(
             Path.Combine(AppContext.BaseDirectory, AdsSettingsFile.FileName),
             Path.Combine(runtime.ConfigFolder, AdsSettingsFile.FileName),
             runtime.Log));
-        AdService.Use(ads);
         world.AddService<IAdService>(ads);
         world.AddService(ads);
 

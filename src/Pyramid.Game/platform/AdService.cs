@@ -4,16 +4,13 @@ namespace Pyramid.Game.Platform;
 
 /// <summary>
 /// The advertising service as the game calls it: consent, start-up, banner, interstitials, rewarded
-/// videos, each kind's networks in order, and the debug switch with its on-screen log. The program
-/// installs the simulated mediation at start-up. Nothing here is waited for.
+/// videos, each kind's networks in order, and the debug switch with its on-screen log, through the current
+/// world's ad service (see <see cref="GameWorld"/>); the program installs the simulated mediation at
+/// start-up. Nothing here is waited for.
 /// </summary>
 public static class AdService
 {
-    private static IAdService? service;
-
-    public static void Use(IAdService backend) => service = backend;
-
-    private static IAdService Service => service ?? throw new InvalidOperationException("No ad service is installed.");
+    private static IAdService Service => GameWorld.Service<IAdService>() ?? throw new InvalidOperationException("No ad service is installed.");
 
     public static bool HasConsentAnswer() => Service.HasConsentAnswer();
 

@@ -3,16 +3,13 @@ using Pyramid.Engine.Persistence;
 namespace Pyramid.Game.Platform;
 
 /// <summary>
-/// The game's progress flags and flag maps. The program installs the durable store at start-up;
-/// every save is on disk when it returns. The game never checks results.
+/// The game's progress flags and flag maps, in the current world's progress store (see <see cref="GameWorld"/>);
+/// the program installs the durable one at start-up, and every save is on disk when it returns. The game
+/// never checks results.
 /// </summary>
 public static class ProgressStore
 {
-    private static IProgressStore? store;
-
-    public static void Use(IProgressStore backend) => store = backend;
-
-    private static IProgressStore Store => store ?? throw new InvalidOperationException("No progress store is installed.");
+    private static IProgressStore Store => GameWorld.Service<IProgressStore>() ?? throw new InvalidOperationException("No progress store is installed.");
 
     public static bool Exists(string key) => Store.Exists(key);
 

@@ -19,7 +19,7 @@ public class CollidingObject : Behaviour
         }
 
         var handTorch = Find("HandTorchfire_Collectable");
-        var player = FindWithTag("Player");
+        var player = FindWithTag(KitNames.PlayerTag);
         if (!handTorch!.Transform.IsChildOf(player!.Transform))
         {
             return;

@@ -1,6 +1,7 @@
 using Pyramid.Engine.Audio;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Physics;
+using Pyramid.Kit;
 
 namespace Pyramid.Game.Props;
 
@@ -15,7 +16,7 @@ public class Destruction : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != KitNames.PlayerTag)
         {
             return;
         }

@@ -56,13 +56,13 @@ public sealed class CharacterFigure : Behaviour
     {
         character = GetComponent<PlayerCharacter>();
         voice = GetComponent<AudioSource>();
-        figure = Hierarchy.FindDescendant(Transform, "Figure");
-        torso = Hierarchy.FindDescendant(Transform, "Torso");
-        head = Hierarchy.FindDescendant(Transform, "Head");
-        armL = Hierarchy.FindDescendant(Transform, "ArmL");
-        armR = Hierarchy.FindDescendant(Transform, "ArmR");
-        legL = Hierarchy.FindDescendant(Transform, "LegL");
-        legR = Hierarchy.FindDescendant(Transform, "LegR");
+        figure = PrefabParts.FindDescendant(Transform, "Figure");
+        torso = PrefabParts.FindDescendant(Transform, "Torso");
+        head = PrefabParts.FindDescendant(Transform, "Head");
+        armL = PrefabParts.FindDescendant(Transform, "ArmL");
+        armR = PrefabParts.FindDescendant(Transform, "ArmR");
+        legL = PrefabParts.FindDescendant(Transform, "LegL");
+        legR = PrefabParts.FindDescendant(Transform, "LegR");
         if (character is not null)
         {
             character.Damaged += OnCharacterDamaged;

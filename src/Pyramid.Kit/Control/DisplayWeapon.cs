@@ -82,7 +82,7 @@ public sealed class DisplayWeapon : Behaviour
         if (player is not null)
         {
             player.Moved += Follow;
-            mount = Hierarchy.FindDescendant(player.Transform, socket) ?? player.Transform;
+            mount = PrefabParts.FindDescendant(player.Transform, socket) ?? player.Transform;
         }
     }
 

@@ -114,7 +114,7 @@ public sealed class PlayerCharacter : Behaviour
         voice = GetComponent<AudioSource>();
         Health = maxHealth;
         yaw = MathUtil.Normalize(Transform.EulerAngles.Y);
-        facing = Hierarchy.FindDescendant(Transform, "Figure") ?? Transform;
+        facing = PrefabParts.FindDescendant(Transform, "Figure") ?? Transform;
         if (facing != Transform)
         {
             Transform.LocalEulerAngles = Vector3.Zero;

@@ -8,7 +8,8 @@ namespace Pyramid.Kit.Interaction;
 /// <summary>
 /// Something the player uses by standing in its trigger volume (a trigger collider on it or a child) and
 /// pressing the use action. The player's <see cref="PlayerInteractor"/> finds it through the volume; an
-/// <see cref="ItemCollection"/> on it or below it gates it: switched off or inactive, nothing can be done.
+/// <see cref="ItemCollection"/> (its use switch) on it or below it gates it: switched off or inactive,
+/// nothing can be done.
 /// </summary>
 public abstract class Interactable : Behaviour
 {
@@ -53,11 +54,11 @@ public abstract class Interactable : Behaviour
 
             if (!gateLooked)
             {
-                gate = GameObject.GetComponentInChildren<ItemCollection>(includeInactive: true);
+                gate = ItemCollection.Of(GameObject);
                 gateLooked = true;
             }
 
-            return gate is null || (!gate.GameObject.IsDestroyed && gate.IsActiveAndEnabled);
+            return gate is null || gate.AllowsUse;
         }
     }
 

@@ -30,8 +30,8 @@ public sealed class Inventory : Behaviour
 
     protected override void Awake()
     {
-        hand = Hierarchy.FindDescendant(Transform, handSocket);
-        satchel = Hierarchy.FindDescendant(Transform, satchelSocket);
+        hand = PrefabParts.FindDescendant(Transform, handSocket);
+        satchel = PrefabParts.FindDescendant(Transform, satchelSocket);
     }
 
     public bool Has(string itemName) => FindItem(itemName) is not null;

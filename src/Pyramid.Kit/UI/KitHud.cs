@@ -66,14 +66,14 @@ public sealed class KitHud : Behaviour
 
     protected override void Awake()
     {
-        hud = Hierarchy.Require(GameObject, "HudCanvas");
-        healthFill = Hierarchy.Require<Image>(hud, "Health/Fill");
-        prompt = Hierarchy.Require(hud, "Prompt");
-        promptText = Hierarchy.Require<Text>(prompt, "Label");
+        hud = PrefabParts.Require(GameObject, "HudCanvas");
+        healthFill = PrefabParts.Require<Image>(hud, "Health/Fill");
+        prompt = PrefabParts.Require(hud, "Prompt");
+        promptText = PrefabParts.Require<Text>(prompt, "Label");
 
         // The interactor puts the prompt together in the player's language already.
         promptText.localize = false;
-        var items = Hierarchy.Require(hud, "Items");
+        var items = PrefabParts.Require(hud, "Items");
         foreach (var child in items.Transform.Children)
         {
             var text = child.GameObject.GetComponentInChildren<Text>(includeInactive: true);
@@ -85,10 +85,10 @@ public sealed class KitHud : Behaviour
             }
         }
 
-        hurtFlash = Hierarchy.Require<Image>(hud, "HurtFlash");
-        fade = Hierarchy.Require<Image>(GameObject, "FadeCanvas/Fade");
-        deathText = Hierarchy.Require<Text>(GameObject, "FadeCanvas/Died");
-        tip = Hierarchy.Require(hud, "ControlsTip");
+        hurtFlash = PrefabParts.Require<Image>(hud, "HurtFlash");
+        fade = PrefabParts.Require<Image>(GameObject, "FadeCanvas/Fade");
+        deathText = PrefabParts.Require<Text>(GameObject, "FadeCanvas/Died");
+        tip = PrefabParts.Require(hud, "ControlsTip");
         tip.SetActive(false);
         prompt.SetActive(false);
         hud.SetActive(false);

@@ -11,9 +11,9 @@ namespace Pyramid.Kit.UI;
 /// <summary>
 /// The pause menu of a level, on the HUD's root: the pause action opens and closes it; Resume, Controls,
 /// Settings, Return to splash, More games and Quit to desktop. While it is open game time stands still (timers,
-/// countdowns, traps), the kit takes no input and the mouse is free. Return to splash and More games call the
-/// level controller's own operations by name, and are hidden where the scene has no "LevelLogic"; Quit to
-/// desktop is hidden where nothing can end the program (headless).
+/// countdowns, traps), the kit takes no input and the mouse is free. Return to splash and More games do what
+/// the game binds to them in its HUD prefab (the kit knows nothing of levels), and are hidden where nothing is
+/// bound; Quit to desktop is hidden where nothing can end the program (headless).
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -29,8 +29,8 @@ public sealed class PauseMenu : Behaviour
     private Button? resume;
     private Button? settingsButton;
     private Button? controlsButton;
-    private GameObject? returnButton;
-    private GameObject? moreGamesButton;
+    private Button? returnButton;
+    private Button? moreGamesButton;
     private GameObject? quitButton;
     private readonly List<UIRect> stack = [];
     private float stackTop;
@@ -57,30 +57,30 @@ public sealed class PauseMenu : Behaviour
     {
         World.AddService(this);
         audio = GetComponent<AudioSource>();
-        canvas = Hierarchy.Require(GameObject, "PauseCanvas");
-        menu = Hierarchy.Require(canvas, "Menu");
+        canvas = PrefabParts.Require(GameObject, "PauseCanvas");
+        menu = PrefabParts.Require(canvas, "Menu");
         menuRect = menu.GetComponent<UIRect>();
         menuMin = menuRect?.offsetMin ?? Vector2.Zero;
         menuMax = menuRect?.offsetMax ?? Vector2.Zero;
-        settings = Hierarchy.Require<SettingsPanel>(canvas, "SettingsPanel");
+        settings = PrefabParts.Require<SettingsPanel>(canvas, "SettingsPanel");
         settings.Closed += CloseSettings;
-        resume = Hierarchy.Require<Button>(menu, "Resume");
+        resume = PrefabParts.Require<Button>(menu, "Resume");
         resume.Clicked += Resume;
-        settingsButton = Hierarchy.Require<Button>(menu, "Settings");
+        settingsButton = PrefabParts.Require<Button>(menu, "Settings");
         settingsButton.Clicked += OpenSettings;
-        var back = Hierarchy.Require<Button>(menu, "ReturnToSplash");
-        back.Clicked += ReturnToSplashScreen;
-        returnButton = back.GameObject;
-        var more = Hierarchy.Require<Button>(menu, "MoreGames");
-        more.Clicked += MoreGames;
-        moreGamesButton = more.GameObject;
-        controlsButton = Hierarchy.Require<Button>(menu, "Controls");
+        // A game binding the return should resume first (its own binding to Resume): an advert the return
+        // shows holds time from there. Resuming again after it changes nothing.
+        returnButton = PrefabParts.Require<Button>(menu, "ReturnToSplash");
+        returnButton.Clicked += Resume;
+        moreGamesButton = PrefabParts.Require<Button>(menu, "MoreGames");
+        moreGamesButton.Clicked += Click;
+        controlsButton = PrefabParts.Require<Button>(menu, "Controls");
         controlsButton.Clicked += OpenControls;
-        var quit = Hierarchy.Require<Button>(menu, "QuitToDesktop");
+        var quit = PrefabParts.Require<Button>(menu, "QuitToDesktop");
         quit.Clicked += QuitToDesktop;
         quitButton = quit.GameObject;
-        controls = Hierarchy.Require(canvas, "ControlsPanel");
-        Hierarchy.Require<Button>(controls, "Back").Clicked += CloseControls;
+        controls = PrefabParts.Require(canvas, "ControlsPanel");
+        PrefabParts.Require<Button>(controls, "Back").Clicked += CloseControls;
         ReadStack();
         canvas.SetActive(false);
     }
@@ -153,9 +153,8 @@ public sealed class PauseMenu : Behaviour
         World.Clock.TimeScale = 0f;
         World.Input.Blocked = true;
         World.Input.ReleaseAll();
-        var hasLevel = LevelLogic() is not null;
-        returnButton!.SetActive(hasLevel);
-        moreGamesButton!.SetActive(hasLevel);
+        returnButton!.GameObject.SetActive(IsBound(returnButton));
+        moreGamesButton!.GameObject.SetActive(IsBound(moreGamesButton));
         quitButton!.SetActive(World.GetService<IApplicationExit>() is not null);
         Arrange();
         World.Input.WantPointer(this);
@@ -193,7 +192,7 @@ public sealed class PauseMenu : Behaviour
         Click();
         menu!.SetActive(false);
         controls!.SetActive(true);
-        Focus(Hierarchy.Require<Button>(controls, "Back"));
+        Focus(PrefabParts.Require<Button>(controls, "Back"));
     }
 
     public void CloseControls()
@@ -231,54 +230,24 @@ public sealed class PauseMenu : Behaviour
         Focus(settingsButton);
     }
 
-    /// <summary>Leaves for the splash through the level controller's own operation.</summary>
-    public void ReturnToSplashScreen()
+    // Shown while it has something to do: a binding whose object still stands (a kept HUD outliving the
+    // level it was bound to calls nothing).
+    private static bool IsBound(Button button)
     {
-        var level = LevelLogic();
-        Resume();
-        if (level is not null)
+        if (button.onClick.Count == 0)
         {
-            CallLevel(level, "ReturnToSplashScreen");
-        }
-    }
-
-    /// <summary>Opens the developer's store page through the level controller; the menu stays open.</summary>
-    public void MoreGames()
-    {
-        Click();
-        var level = LevelLogic();
-        if (level is not null)
-        {
-            CallLevel(level, "MoreGames");
-        }
-    }
-
-    private Component? LevelLogic()
-    {
-        var go = Find(KitNames.LevelLogic);
-        if (go is null)
-        {
-            return null;
+            return false;
         }
 
-        foreach (var c in go.Components)
+        foreach (var binding in button.onClick)
         {
-            if (c.KindName == KitNames.LevelLogic)
+            if (binding.target is null || binding.target.IsDestroyed)
             {
-                return c;
+                return false;
             }
         }
 
-        return null;
-    }
-
-    private void CallLevel(Component level, string operation)
-    {
-        var error = World.Call(level, operation, null);
-        if (error is not null)
-        {
-            World.Log.Error($"Pause menu: {error}.");
-        }
+        return true;
     }
 
     private bool HasPlayer() => playerLookup.Get(World) is not null;

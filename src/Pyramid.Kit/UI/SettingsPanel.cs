@@ -65,19 +65,19 @@ public sealed class SettingsPanel : Behaviour
         AddToggle("TouchControls", () => s.TouchControls, v => s.TouchControls = v);
         AddConsentRow();
 
-        var language = Hierarchy.Require(GameObject, "Language");
-        languageValue = Hierarchy.Require<Text>(language, "Value");
-        Hierarchy.Require<Button>(language, "Prev").Clicked += () => StepLanguage(-1);
-        Hierarchy.Require<Button>(language, "Next").Clicked += () => StepLanguage(1);
+        var language = PrefabParts.Require(GameObject, "Language");
+        languageValue = PrefabParts.Require<Text>(language, "Value");
+        PrefabParts.Require<Button>(language, "Prev").Clicked += () => StepLanguage(-1);
+        PrefabParts.Require<Button>(language, "Next").Clicked += () => StepLanguage(1);
         // The render scale row is optional, so panels built before it still load.
         if (Transform.Find("RenderScale")?.GameObject is { } scale)
         {
-            scaleValue = Hierarchy.Require<Text>(scale, "Value");
-            Hierarchy.Require<Button>(scale, "Prev").Clicked += () => StepScale(-1);
-            Hierarchy.Require<Button>(scale, "Next").Clicked += () => StepScale(1);
+            scaleValue = PrefabParts.Require<Text>(scale, "Value");
+            PrefabParts.Require<Button>(scale, "Prev").Clicked += () => StepScale(-1);
+            PrefabParts.Require<Button>(scale, "Next").Clicked += () => StepScale(1);
         }
 
-        Hierarchy.Require<Button>(GameObject, "Back").Clicked += Close;
+        PrefabParts.Require<Button>(GameObject, "Back").Clicked += Close;
     }
 
     protected override void OnEnable()
@@ -102,19 +102,19 @@ public sealed class SettingsPanel : Behaviour
 
     private void AddSlider(string row, int min, int max, int step, string unit, Func<int> get, Action<int> set)
     {
-        var root = Hierarchy.Require(GameObject, row);
+        var root = PrefabParts.Require(GameObject, row);
         var slider = new Slider
         {
-            Bar = Hierarchy.Require<ScrollBar>(root, "Bar"),
-            Value = Hierarchy.Require<Text>(root, "Value"),
+            Bar = PrefabParts.Require<ScrollBar>(root, "Bar"),
+            Value = PrefabParts.Require<Text>(root, "Value"),
             Min = min,
             Max = max,
             Get = get,
             Set = set,
             Unit = unit,
         };
-        Hierarchy.Require<Button>(root, "Minus").Clicked += () => Change(slider, get() - step);
-        Hierarchy.Require<Button>(root, "Plus").Clicked += () => Change(slider, get() + step);
+        PrefabParts.Require<Button>(root, "Minus").Clicked += () => Change(slider, get() - step);
+        PrefabParts.Require<Button>(root, "Plus").Clicked += () => Change(slider, get() + step);
         slider.Bar.ValueChanged += value =>
         {
             if (!syncing)
@@ -127,7 +127,7 @@ public sealed class SettingsPanel : Behaviour
 
     private void AddToggle(string row, Func<bool> get, Action<bool> set)
     {
-        var button = Hierarchy.Require<Button>(Hierarchy.Require(GameObject, row), "Toggle");
+        var button = PrefabParts.Require<Button>(PrefabParts.Require(GameObject, row), "Toggle");
         var toggle = new Toggle
         {
             Label = button.GameObject.GetComponentInChildren<Text>() ?? throw new InvalidOperationException($"'{button.GameObject.Path}' has no label"),

@@ -64,9 +64,9 @@ public sealed class TouchRig : Behaviour
     {
         World.AddService(this);
         Array.Fill(pressFrames, long.MinValue);
-        controls = Hierarchy.Require(GameObject, "Controls");
-        stick = Hierarchy.Require(controls, "Stick");
-        knob = Hierarchy.Require<UIRect>(stick, "Knob");
+        controls = PrefabParts.Require(GameObject, "Controls");
+        stick = PrefabParts.Require(controls, "Stick");
+        knob = PrefabParts.Require<UIRect>(stick, "Knob");
         knobMin = knob.offsetMin;
         knobMax = knob.offsetMax;
         AddButton("Jump", InputAction.Jump);
@@ -86,7 +86,7 @@ public sealed class TouchRig : Behaviour
 
     private RigButton AddButton(string name, InputAction action)
     {
-        var image = Hierarchy.Require<Image>(controls!, name);
+        var image = PrefabParts.Require<Image>(controls!, name);
         var button = new RigButton { Image = image, Action = action, Normal = image.color };
         buttons.Add(button);
         return button;

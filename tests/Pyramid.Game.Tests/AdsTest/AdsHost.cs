@@ -20,9 +20,8 @@ internal sealed class AdsHost : IDisposable
         Preferences = new SqlitePreferences(folder, Game.Log);
         var settings = settingsText is null ? AdsSettings.Default : AdsSettingsFile.Parse(settingsText, "test.settings", AdsSettings.Default);
         Ads = new SimulatedAdService(Game.World, Preferences, settings);
-        AdService.Use(Ads);
         Game.World.AddService<IAdService>(Ads);
-        SceneLoader.Use(new LoadingScreenSceneLoader(Game.World));
+        Game.World.AddService<ISceneLoader>(new LoadingScreenSceneLoader(Game.World));
         AdsConsoleCommands.AddTo(Game.Host.Console, Ads);
     }
 

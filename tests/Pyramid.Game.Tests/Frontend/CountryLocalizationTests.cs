@@ -25,7 +25,6 @@ public sealed class CountryLocalizationTests : IDisposable
         localization = new LocalizationService(Path.Combine(AppContext.BaseDirectory, "locale"), host.Log, preferences);
         localization.Start(environment: _ => null);
         host.World.AddService<ILocalization>(localization);
-        Localization.Use(localization);
     }
 
     [Fact]
@@ -153,7 +152,6 @@ public sealed class CountryLocalizationTests : IDisposable
 
     public void Dispose()
     {
-        Localization.Use(null);
         preferences.Dispose();
         host.Dispose();
         Directory.Delete(folder, recursive: true);

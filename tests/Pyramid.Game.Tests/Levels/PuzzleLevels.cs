@@ -16,19 +16,7 @@ internal static class PuzzleLevels
     public const string Level10 = "EgyptLevel10";
 
     /// <summary>The marks that outlive a level; every test starts from a fresh run of the program.</summary>
-    public static void ClearProgramWideMarks()
-    {
-        Array.Clear(LevelLogic.isSwordPull);
-        Array.Clear(LevelLogic.isFloorPress);
-        Array.Clear(LevelLogic.isHandlePress);
-        Array.Clear(LevelLogic.isBookCollection);
-        Array.Clear(LevelLogic.isSecondBookCollection);
-        Array.Clear(LevelLogic.isRoundButtonPress);
-        Array.Clear(LevelLogic.isSmallWallButtonPress);
-        Array.Clear(LevelLogic.isFinalObjective);
-        LevelLogic.isKeyPickup = false;
-        LevelLogic.isPillarAdjust = false;
-    }
+    public static void ClearProgramWideMarks() => GameTestHost.ResetProgramWideMarks();
 
     public static GameTestHost Open(int level)
     {

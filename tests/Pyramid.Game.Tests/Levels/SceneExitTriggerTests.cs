@@ -65,7 +65,7 @@ public sealed class SceneExitTriggerTests
         using var host = new GameTestHost();
         host.Load("EgyptLevel1");
         var requests = new RequestsOnly();
-        SceneLoader.Use(requests);
+        host.World.AddService<Pyramid.Services.Loading.ISceneLoader>(requests);
 
         Enter(host, "ExitTriggerLevel1", "Enemy");
         Assert.Empty(host.Store.Entries());
@@ -113,7 +113,7 @@ public sealed class SceneExitTriggerTests
         using var host = new GameTestHost();
         host.Load("EgyptLevel6");
         var requests = new RequestsOnly();
-        SceneLoader.Use(requests);
+        host.World.AddService<Pyramid.Services.Loading.ISceneLoader>(requests);
         host.Step();
 
         Enter(host, "ExitTriggerLevel6");

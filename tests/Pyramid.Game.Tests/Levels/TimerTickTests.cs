@@ -36,7 +36,7 @@ public sealed class TimerTickTests
 
         // Watch the old scene on after the request: the player is not destroyed here, unlike level 10.
         var requests = new SceneExitTriggerTests.RequestsOnly();
-        Pyramid.Game.Platform.SceneLoader.Use(requests);
+        host.World.AddService<Pyramid.Services.Loading.ISceneLoader>(requests);
         timer.timer = 61f;
         host.Advance(1f);
 
@@ -106,7 +106,7 @@ public sealed class TimerTickTests
             """);
 
         var requests = new SceneExitTriggerTests.RequestsOnly();
-        Pyramid.Game.Platform.SceneLoader.Use(requests);
+        host.World.AddService<Pyramid.Services.Loading.ISceneLoader>(requests);
         LevelLogic.isLevelComplete = false;
 
         // Started and first ticked in the same frame, the remaining time is exactly zero.

@@ -44,7 +44,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void ReturnToSplashAndMoreGamesCallTheLevelControllerByName_AndHideWithoutOne()
+    public void ReturnToSplashAndMoreGamesRunWhatTheSceneBinds_AndHideWhereNothingIs()
     {
         host.Load(KitTestHost.Room);
         host.Press(InputAction.Pause);
@@ -52,14 +52,33 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(host.Get("KitHUD/PauseCanvas/Menu/MoreGames").ActiveSelf);
         host.Press(InputAction.Pause);
 
-        host.Load(KitTestHost.Room + "\nobject LevelLogic { LevelLogic { } }");
+        host.Load(KitTestHost.Room + """
+
+            object Level { CallRecorder { } }
+            object KitHUD : KitHUD {
+                object PauseCanvas {
+                    object Menu {
+                        object ReturnToSplash { Button { onClick: [Level CallRecorder.Record Return] } }
+                        object MoreGames { Button { onClick: [Level CallRecorder.Record MoreGames] } }
+                    }
+                }
+            }
+            """);
         host.Press(InputAction.Pause);
+        Assert.True(host.Get("KitHUD/PauseCanvas/Menu/ReturnToSplash").ActiveSelf);
         Assert.True(Button("Menu/MoreGames").Press());
         Assert.True(host.Pause.Paused);
         Assert.True(Button("Menu/ReturnToSplash").Press());
-        Assert.Equal(["MoreGames", "ReturnToSplashScreen"], host.Get<LevelLogic>("LevelLogic").Calls);
+        Assert.Equal(["MoreGames", "Return"], host.Get<CallRecorder>("Level").Calls);
         Assert.False(host.Pause.Paused);
         Assert.Equal(1f, host.World.Clock.TimeScale);
+
+        // A kept menu whose bound object went with its level hides the button again.
+        host.World.Destroy(host.Get("Level"));
+        host.Step();
+        host.Press(InputAction.Pause);
+        Assert.False(host.Get("KitHUD/PauseCanvas/Menu/MoreGames").ActiveSelf);
+        Assert.True(host.Get("KitHUD/PauseCanvas/Menu/Settings").ActiveSelf);
     }
 
     [Fact]

@@ -2,8 +2,11 @@ using Pyramid.Engine.Core;
 
 namespace Pyramid.Kit;
 
-/// <summary>Lookups below an object that the kit's parts use to find their sockets and widgets.</summary>
-internal static class Hierarchy
+/// <summary>
+/// Finds the named parts a kit prefab is made of below its root: the figure's sockets, the HUD's and the
+/// menus' widgets. A part the code requires and the prefab lacks is a fault of the prefab, and says so.
+/// </summary>
+internal static class PrefabParts
 {
     /// <summary>The first descendant of that name, depth first, active or not.</summary>
     public static Transform? FindDescendant(Transform root, string name)
@@ -42,7 +45,4 @@ internal static class Hierarchy
     public static T Require<T>(GameObject root, string path)
         where T : class =>
         Require(root, path).GetComponent<T>() ?? throw new InvalidOperationException($"'{root.Path}/{path}' has no {typeof(T).Name}");
-
-    /// <summary>Whether the object is there to be used: not destroyed and active in the hierarchy.</summary>
-    public static bool IsLive(GameObject? go) => go is not null && !go.IsDestroyed && go.ActiveInHierarchy;
 }

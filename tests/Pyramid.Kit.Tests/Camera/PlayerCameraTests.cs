@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pyramid.Kit.Control;
 
-namespace Pyramid.Kit.Tests.Control;
+namespace Pyramid.Kit.Tests.Camera;
 
 public sealed class PlayerCameraTests : IDisposable
 {

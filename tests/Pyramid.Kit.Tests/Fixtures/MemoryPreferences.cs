@@ -1,6 +1,6 @@
 using Pyramid.Engine.Persistence;
 
-namespace Pyramid.Kit.Tests;
+namespace Pyramid.Kit.Tests.Fixtures;
 
 /// <summary>Preferences kept in memory, as the store would keep them.</summary>
 public sealed class MemoryPreferences : IPreferences
