@@ -10,7 +10,7 @@ public sealed class KitConsoleCommandsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void PlayerTellsPositionHealthAndWhatIsCarried_TpMovesIt()
+    public void Player_tells_position_health_and_what_is_carried_tp_moves_it()
     {
         host.Load(KitTestHost.Room + """
 
@@ -32,7 +32,7 @@ public sealed class KitConsoleCommandsTests : IDisposable
     }
 
     [Fact]
-    public void DieKillsThePlayer_AndTheKitsDeathHandlingFollows()
+    public void Die_kills_the_player_and_the_kits_death_handling_follows()
     {
         host.Load(KitTestHost.Room.Replace("GameController : GameController { }", "GameController { HookedController { } }"));
         host.Console("tp 2 0 2");
@@ -47,7 +47,7 @@ public sealed class KitConsoleCommandsTests : IDisposable
     [Theory]
     [InlineData("tp 1 2", "missing Z")]
     [InlineData("tp 1 two 3", "'two' is not a number")]
-    public void BadArgumentsAreClearErrors(string line, string message)
+    public void Bad_arguments_are_clear_errors(string line, string message)
     {
         host.Load(KitTestHost.Room);
         var ex = Assert.Throws<ConsoleException>(() => host.Console(line));
@@ -55,7 +55,7 @@ public sealed class KitConsoleCommandsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPlayerEveryCommandSaysSo()
+    public void Without_a_player_every_command_says_so()
     {
         host.Load("object Empty { }");
         foreach (var line in new[] { "die", "player", "tp 0 0 0", "use" })

@@ -32,7 +32,7 @@ public sealed class KitDemoTests : IDisposable
     }
 
     [Fact]
-    public void TheLeverRaisesTheGate_TheKeyOpensTheChest()
+    public void The_lever_raises_the_gate_the_key_opens_the_chest()
     {
         host.LoadShipped("KitDemo");
         host.Step();

@@ -14,7 +14,7 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
-    public void FramesWithinTheBudgetKeepFullScaleAndALoneHitchChangesNothing()
+    public void Frames_within_the_budget_keep_full_scale_and_a_lone_hitch_changes_nothing()
     {
         var scaler = new RenderScaler();
         Run(scaler, 100, 12);
@@ -27,7 +27,7 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
-    public void SteadyLongFramesStepDownOneStepAtATimeToTheSmallest()
+    public void Steady_long_frames_step_down_one_step_at_a_time_to_the_smallest()
     {
         var scaler = new RenderScaler();
         Run(scaler, RenderScaler.Window, 18);
@@ -38,7 +38,7 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
-    public void AfterAQuietSpellItTriesOneStepUpAndWaitsLongerEachTimeThatFails()
+    public void After_a_quiet_spell_it_tries_one_step_up_and_waits_longer_each_time_that_fails()
     {
         var scaler = new RenderScaler();
         Run(scaler, RenderScaler.Window, 18);
@@ -64,7 +64,7 @@ public sealed class RenderScalerTests
     [InlineData(100, 1f)]
     [InlineData(75, 0.75f)]
     [InlineData(50, 0.5f)]
-    public void AFixedSettingIgnoresFrameTimes(int setting, float scale)
+    public void A_fixed_setting_ignores_frame_times(int setting, float scale)
     {
         var scaler = new RenderScaler { Setting = setting };
         Run(scaler, 500, 50);

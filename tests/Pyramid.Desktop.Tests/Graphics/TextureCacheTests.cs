@@ -17,7 +17,7 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void ACachedTextureIsThePaintedOneByteForByte()
+    public void A_cached_texture_is_the_painted_one_byte_for_byte()
     {
         var cache = new TextureCache(folder);
         var painted = MaterialLibrary.Pixels(cache, "wood");
@@ -31,7 +31,7 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void AMipmapChainIsKeptWholeAndOnlyAsAWholeChain()
+    public void A_mipmap_chain_is_kept_whole_and_only_as_a_whole_chain()
     {
         Assert.Equal(10, TextureCache.FullChain(512));
         Assert.Equal((4 * 4 * 4) + (2 * 2 * 4) + 4, TextureCache.ChainLength(4, TextureCache.FullChain(4)));
@@ -46,7 +46,7 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void EveryKindHasItsOwnRecipeKeyedByItsArguments()
+    public void Every_kind_has_its_own_recipe_keyed_by_its_arguments()
     {
         var kinds = MaterialLibrary.Aliases.Values.Distinct().ToArray();
         var recipes = kinds.Select(TexturePainter.Recipe).ToArray();
@@ -63,7 +63,7 @@ public sealed class TextureCacheTests : IDisposable
     [InlineData("cut short")]
     [InlineData("wrong size")]
     [InlineData("foreign")]
-    public void ADamagedFileIsRepaintedAndReplaced(string damage)
+    public void A_damaged_file_is_repainted_and_replaced(string damage)
     {
         var cache = new TextureCache(folder);
         var painted = MaterialLibrary.Pixels(cache, "cloth");
@@ -97,7 +97,7 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableCacheStillPaintsAndSaysSoOnce()
+    public void An_unwritable_cache_still_paints_and_says_so_once()
     {
         File.WriteAllText(folder, "a file where the folder should be");
         try

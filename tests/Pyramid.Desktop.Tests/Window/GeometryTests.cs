@@ -35,7 +35,7 @@ public sealed class GeometryTests
     [InlineData(10f, 9f, "0+12 15+6")] // every +x face; above the ceiling, so it is turned away
     [InlineData(-1f, 0f, "12+9")] // no +x face; the ceiling joins the curved run that follows it
     [InlineData(2f, 0f, "0+9 12+9")] // the eye on a face's plane still counts it as shown
-    public void MergedSceneryDrawsOnlyTheFacesTurnedTowardTheEye(float x, float y, string expected)
+    public void Merged_scenery_draws_only_the_faces_turned_toward_the_eye(float x, float y, string expected)
     {
         Span<IndexRun> runs = stackalloc IndexRun[MergedPiece.MaxRuns];
         var n = Piece.Visible(new Vector3(x, y, 0f), runs);
@@ -46,7 +46,7 @@ public sealed class GeometryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryShapeFillsItsSizeAndFacesOutward(MeshShape shape, string name)
+    public void Every_shape_fills_its_size_and_faces_outward(MeshShape shape, string name)
     {
         var size = new Vector3(2f, 3f, 1.5f);
         var mesh = ShapeBuilder.Build(shape, size, 0.5f, name);
@@ -80,7 +80,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void WallsAreMappedInMetresWithTheirCoursesLevel()
+    public void Walls_are_mapped_in_metres_with_their_courses_level()
     {
         var mesh = ShapeBuilder.Build(MeshShape.Box, new Vector3(4f, 2f, 0.5f), 0.5f, "", maxFaceSegment: 0f);
 
@@ -95,7 +95,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void LongFacesAreCutSoPoolsOfLampLightHaveVertices()
+    public void Long_faces_are_cut_so_pools_of_lamp_light_have_vertices()
     {
         var whole = ShapeBuilder.Build(MeshShape.Box, new Vector3(12f, 0.2f, 6f), 0.5f, "", maxFaceSegment: 0f);
         var cut = ShapeBuilder.Build(MeshShape.Box, new Vector3(12f, 0.2f, 6f), 0.5f);
@@ -115,7 +115,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void TheLightsNearestTheEyeAreKeptAndEachBoxGetsThoseThatLightItMost()
+    public void The_lights_nearest_the_eye_are_kept_and_each_box_gets_those_that_light_it_most()
     {
         var set = new LightSet();
         for (var i = 0; i < 20; i++)
@@ -139,7 +139,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void AtMostTheDrawLimitOfLightsReachOneBox()
+    public void At_most_the_draw_limit_of_lights_reach_one_box()
     {
         var set = new LightSet();
         for (var i = 0; i < 12; i++)
@@ -157,7 +157,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void TheViewKeepsWhatIsInFrontAndDropsWhatIsBehindOrBeyond()
+    public void The_view_keeps_what_is_in_front_and_drops_what_is_behind_or_beyond()
     {
         var view = new ViewPoint
         {

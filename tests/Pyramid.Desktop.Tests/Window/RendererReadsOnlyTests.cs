@@ -12,7 +12,7 @@ namespace Pyramid.Desktop.Tests.Window;
 public sealed class RendererReadsOnlyTests(WindowThread window)
 {
     [Fact]
-    public void DrawingEveryFrameLeavesTheWorldAsAHeadlessRunDoes()
+    public void Drawing_every_frame_leaves_the_world_as_a_headless_run_does()
     {
         var drawn = window.Run(() => RunShowcase(draw: true));
         var headless = window.Run(() => RunShowcase(draw: false));

@@ -12,7 +12,7 @@ namespace Pyramid.Desktop.Tests.Window;
 public sealed class StaticBatcherTests(WindowThread window)
 {
     [Fact]
-    public void MergedSceneryFollowsWhatTheEngineChanges()
+    public void Merged_scenery_follows_what_the_engine_changes()
     {
         var waterTriangles = 0;
         var (atLoad, afterHide, afterShow, triangles, afterMove, trianglesBefore, trianglesAfter) = window.Run(() =>
@@ -61,7 +61,7 @@ public sealed class StaticBatcherTests(WindowThread window)
     [Theory]
     [InlineData("EgyptLevel1")]
     [InlineData("Showcase")]
-    public void LeavingOutTheFacesTurnedAwayChangesNoPixel(string scene)
+    public void Leaving_out_the_faces_turned_away_changes_no_pixel(string scene)
     {
         var (culled, everything, trianglesCulled, trianglesAll) = window.Run(() =>
         {
@@ -99,7 +99,7 @@ public sealed class StaticBatcherTests(WindowThread window)
     }
 
     [Fact]
-    public void SceneryMergedASliceAFrameEndsAsTheSamePicture()
+    public void Scenery_merged_a_slice_a_frame_ends_as_the_same_picture()
     {
         var (slicedFrames, sliced, whole) = window.Run(() =>
         {
@@ -140,7 +140,7 @@ public sealed class StaticBatcherTests(WindowThread window)
     }
 
     [Fact]
-    public void AWallHiddenWhileTheSceneryIsMergedStaysHidden()
+    public void A_wall_hidden_while_the_scenery_is_merged_stays_hidden()
     {
         var (hidden, shown) = window.Run(() =>
         {

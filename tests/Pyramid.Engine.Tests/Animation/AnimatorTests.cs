@@ -22,7 +22,7 @@ public sealed class AnimatorTests
         """;
 
     [Fact]
-    public void AClipEndsExactlyOnItsLastKey()
+    public void A_clip_ends_exactly_on_its_last_key()
     {
         var host = TestWorld.Load(Pillar);
         var pillar = host.Get("Pillar");
@@ -38,7 +38,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void SwitchingOnRunsTheDefaultState_TriggersMove_AndNextStatesFollow()
+    public void Switching_on_runs_the_default_state_triggers_move_and_next_states_follow()
     {
         var host = TestWorld.Load(Pillar);
         var animator = host.Get("Pillar").GetComponent<Animator>()!;
@@ -58,7 +58,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void ADisabledControllerDoesNotAdvance_AndSpeedScalesTime()
+    public void A_disabled_controller_does_not_advance_and_speed_scales_time()
     {
         var host = TestWorld.Load(Pillar);
         var pillar = host.Get("Pillar");
@@ -75,7 +75,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void PlayCanBeCalledByName_AsABindingOrTheConsoleDoes()
+    public void Play_can_be_called_by_name_as_a_binding_or_the_console_does()
     {
         var host = TestWorld.Load(Pillar);
         var animator = host.Get("Pillar").GetComponent<Animator>()!;

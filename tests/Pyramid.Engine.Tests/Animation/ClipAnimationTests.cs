@@ -18,7 +18,7 @@ public sealed class ClipAnimationTests
     [InlineData(WrapMode.ClampForever, 1.5f, 2f, true)]
     [InlineData(WrapMode.Loop, 1.25f, 0.5f, true)]
     [InlineData(WrapMode.PingPong, 1.25f, 1.5f, true)]
-    public void TheClipPlaysOnByItselfAndWrapsAsItsModeSays(WrapMode mode, float seconds, float height, bool stillPlaying)
+    public void The_clip_plays_on_by_itself_and_wraps_as_its_mode_says(WrapMode mode, float seconds, float height, bool stillPlaying)
     {
         var host = TestWorld.Load(Lift);
         var clip = host.Get("Lift").GetComponent<ClipAnimation>()!;
@@ -31,7 +31,7 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
-    public void WithoutPlayAutomaticallyNothingMovesUntilPlayed()
+    public void Without_play_automatically_nothing_moves_until_played()
     {
         var host = TestWorld.Load(Lift.Replace("defaultClip: Rise;", "defaultClip: Rise; playAutomatically: false;", StringComparison.Ordinal));
         var clip = host.Get("Lift").GetComponent<ClipAnimation>()!;
@@ -45,7 +45,7 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
-    public void PlaybackTimeMovesTheStateAndAKeptStateSurvivesSwitchingOffAndOn()
+    public void Playback_time_moves_the_state_and_a_kept_state_survives_switching_off_and_on()
     {
         var host = TestWorld.Load("""
             object Door {

@@ -34,7 +34,7 @@ public sealed class CallReachTests
     [InlineData("call Box ReachProbe Close", false, "not a public operation")]
     [InlineData("call Box ReachProbe Invoke", false, "has no operation")]
     [InlineData("call Box ReachProbe Nothing", false, "has no operation")]
-    public void TheConsoleReachesTheOperationsAScenesMayBindAndNoHook(string line, bool reached, string refusal)
+    public void The_console_reaches_the_operations_a_scenes_may_bind_and_no_hook(string line, bool reached, string refusal)
     {
         var host = TestWorld.Load(Scene);
         var probe = host.Get("Box").GetComponent<ReachProbe>()!;
@@ -52,7 +52,7 @@ public sealed class CallReachTests
     [Theory]
     [InlineData("Awake", "life-cycle hook")]
     [InlineData("Close", "not a public operation")]
-    public void ABindingToAHookOrAPrivateMethodIsALoadError(string operation, string refusal)
+    public void A_binding_to_a_hook_or_a_private_method_is_a_load_error(string operation, string refusal)
     {
         var error = Assert.Throws<SceneLoadException>(() => TestWorld.Load(
             $"object Box {{ ReachProbe {{ }} }}\nobject Button {{ Button {{ onClick: [Box ReachProbe.{operation}] }} }}"));
@@ -62,7 +62,7 @@ public sealed class CallReachTests
     }
 
     [Fact]
-    public void ADelayedCallStillReachesThePrivateOperationOfItsOwnBehaviour()
+    public void A_delayed_call_still_reaches_the_private_operation_of_its_own_behaviour()
     {
         var host = TestWorld.Load(Scene);
         var probe = host.Get("Box").GetComponent<ReachProbe>()!;

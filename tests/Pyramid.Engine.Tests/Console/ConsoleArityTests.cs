@@ -11,13 +11,13 @@ public sealed class ConsoleArityTests
     [InlineData("pref", "pref get KEY | pref set KEY VALUE", 3)]
     [InlineData("set", "set PATH FIELD VALUE...", int.MaxValue)]
     [InlineData("say", "say [WORDS...]", int.MaxValue)]
-    public void TheUsageLineSetsHowManyWordsACommandTakes(string name, string usage, int most)
+    public void The_usage_line_sets_how_many_words_a_command_takes(string name, string usage, int most)
     {
         Assert.Equal(most, new ConsoleCommand(name, usage, "", (_, _) => { }).MaxArguments);
     }
 
     [Fact]
-    public void QuotedWordsCountOnceAndACommandOfRestWordsTakesThemAll()
+    public void Quoted_words_count_once_and_a_command_of_rest_words_takes_them_all()
     {
         var host = TestWorld.Load("object \"Big Door\" { }");
         var heard = new List<string>();

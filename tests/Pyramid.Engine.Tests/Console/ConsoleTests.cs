@@ -20,7 +20,7 @@ public sealed class ConsoleTests
     }
 
     [Fact]
-    public void ShowCallFindAndStepPrintKeyValueLines()
+    public void Show_call_find_and_step_print_key_value_lines()
     {
         var (ok, output, _) = Run("""
             # comments and blank lines are skipped
@@ -52,7 +52,7 @@ public sealed class ConsoleTests
     [InlineData("call \"Big Door\" Switch Nope", "has no operation 'Nope'")]
     [InlineData("step many", "is not a whole number")]
     [InlineData("load Nowhere", "unknown scene 'Nowhere'")]
-    public void TheFirstBadLineStopsTheScriptWithAClearError(string line, string message)
+    public void The_first_bad_line_stops_the_script_with_a_clear_error(string line, string message)
     {
         var (ok, output, error) = Run($"scene\n{line}\nscene");
         Assert.False(ok);
@@ -71,7 +71,7 @@ public sealed class ConsoleTests
     // A switched-off volume would not see a body in play either, so the console does not pretend one came.
     [Theory]
     [MemberData(nameof(Volumes))]
-    public void EnterAndLeaveReachALiveVolumesBehaviours_AndASwitchedOffOneReportsNothing(string scene, string[] events, string note)
+    public void Enter_and_leave_reach_a_live_volumes_behaviours_and_a_switched_off_one_reports_nothing(string scene, string[] events, string note)
     {
         var host = TestWorld.Load(scene);
         var output = new StringWriter();

@@ -23,7 +23,7 @@ public sealed class InspectionCommandsTests
     }
 
     [Fact]
-    public void ShowPrintsTheScaleAndTheButtonsFocus()
+    public void Show_prints_the_scale_and_the_buttons_focus()
     {
         var (ok, output, error) = Run("""
             key down
@@ -39,7 +39,7 @@ public sealed class InspectionCommandsTests
     }
 
     [Fact]
-    public void SetWritesFieldsAndSceneNamedProperties_AndFieldsListsThem()
+    public void Set_writes_fields_and_scene_named_properties_and_fields_lists_them()
     {
         var (ok, output, error) = Run("""
             set Canvas/Bar ScrollBar value 0.75
@@ -65,7 +65,7 @@ public sealed class InspectionCommandsTests
     [InlineData("fields Canvas/Bar Button", "has no component 'Button'")]
     [InlineData("video Canvas", "has no VideoPlayer")]
     [InlineData("key sideways", "unknown key 'sideways'")]
-    public void BadInspectionCommandsAreClearErrors(string line, string message)
+    public void Bad_inspection_commands_are_clear_errors(string line, string message)
     {
         var (ok, _, error) = Run(line);
 
@@ -74,7 +74,7 @@ public sealed class InspectionCommandsTests
     }
 
     [Fact]
-    public void VideoPrintsTheFrameAndCountAsTheClockSteps()
+    public void Video_prints_the_frame_and_count_as_the_clock_steps()
     {
         var (ok, output, error) = Run("""
             video Video
@@ -91,7 +91,7 @@ public sealed class InspectionCommandsTests
     }
 
     [Fact]
-    public void EnterPressesTheFocusedButton_AndAClosedButtonIsSkipped()
+    public void Enter_presses_the_focused_button_and_a_closed_button_is_skipped()
     {
         var (ok, output, error) = Run("""
             key tab

@@ -13,7 +13,7 @@ public sealed class FindTests
         """;
 
     [Fact]
-    public void FindReturnsTheFirstActiveMatchInHierarchyOrder_CaseSensitive()
+    public void Find_returns_the_first_active_match_in_hierarchy_order_case_sensitive()
     {
         var host = TestWorld.Load(Scene);
         var world = host.World;
@@ -26,7 +26,7 @@ public sealed class FindTests
     }
 
     [Fact]
-    public void ObjectsKeptAcrossLoadsAreFoundAfterTheSceneObjects()
+    public void Objects_kept_across_loads_are_found_after_the_scene_objects()
     {
         var host = TestWorld.Load(Scene);
         var world = host.World;
@@ -39,7 +39,7 @@ public sealed class FindTests
     }
 
     [Fact]
-    public void ConsolePathsFindInactiveObjects()
+    public void Console_paths_find_inactive_objects()
     {
         var host = TestWorld.Load(Scene);
         Assert.Equal("Off/Lamp", host.World.FindByPath("Lamp")!.Path);

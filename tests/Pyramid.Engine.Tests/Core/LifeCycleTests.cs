@@ -27,7 +27,7 @@ public sealed class Recorder : Behaviour
 public sealed class LifeCycleTests
 {
     [Fact]
-    public void EveryObjectAwakesBeforeAnyStarts_AndInactiveOnesWaitForActivation()
+    public void Every_object_awakes_before_any_starts_and_inactive_ones_wait_for_activation()
     {
         Recorder.Events.Clear();
         var host = TestWorld.Load("""
@@ -45,7 +45,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void DestroyHappensAtTheEndOfTheFrame_AndDropsDelayedCalls()
+    public void Destroy_happens_at_the_end_of_the_frame_and_drops_delayed_calls()
     {
         Recorder.Events.Clear();
         var host = TestWorld.Load("object A { Recorder { label: a } }");
@@ -63,7 +63,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void DelayedAndRepeatedCallsRunByName_OnGameTime()
+    public void Delayed_and_repeated_calls_run_by_name_on_game_time()
     {
         Recorder.Events.Clear();
         var host = TestWorld.Load("object A { Recorder { label: a } }");
@@ -81,7 +81,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void AnExceptionInABehaviourIsLoggedWithObjectComponentAndOperation_AndTheLoopGoesOn()
+    public void An_exception_in_a_behaviour_is_logged_with_object_component_and_operation_and_the_loop_goes_on()
     {
         var host = TestWorld.Load("object A { Recorder { label: a } }");
         var recorder = host.Get("A").GetComponent<Recorder>()!;

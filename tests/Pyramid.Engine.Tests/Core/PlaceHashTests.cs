@@ -22,7 +22,7 @@ public sealed class PlaceHashTests
     }
 
     [Fact]
-    public void SeedsFollowThePlaceNotTheRunSoTwinsDifferAndReloadsAgree()
+    public void Seeds_follow_the_place_not_the_run_so_twins_differ_and_reloads_agree()
     {
         var first = Seeds(TestWorld.Load(Scene).World);
 

@@ -23,7 +23,7 @@ public sealed class PhysicsWorldTests
         """;
 
     [Fact]
-    public void BodiesEnteringAndLeavingAVolumeAreReportedOnce()
+    public void Bodies_entering_and_leaving_a_volume_are_reported_once()
     {
         var host = TestWorld.Load(Scene);
         var log = host.Get("Volume").GetComponent<TriggerLog>()!;
@@ -41,7 +41,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void ASwitchedOffVolumeReportsNothing()
+    public void A_switched_off_volume_reports_nothing()
     {
         var host = TestWorld.Load(Scene);
         var log = host.Get("Volume").GetComponent<TriggerLog>()!;
@@ -52,7 +52,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void RigidBodiesFallOntoSolids_KinematicOnesStay()
+    public void Rigid_bodies_fall_onto_solids_kinematic_ones_stay()
     {
         var host = TestWorld.Load(Scene);
         host.Advance(3f);
@@ -66,7 +66,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void MovingABoxStopsAtWalls()
+    public void Moving_a_box_stops_at_walls()
     {
         var host = TestWorld.Load(Scene + "\nobject Wall { position: 3 1 0; BoxCollider { size: 1 4 4 } }");
         var box = Bounds.FromCenterSize(new(0f, 1f, 0f), new(1f, 1.8f, 1f));
@@ -79,7 +79,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void ABoxTouchingAWallCanMoveAwayAndAlongIt()
+    public void A_box_touching_a_wall_can_move_away_and_along_it()
     {
         var host = TestWorld.Load("object Wall { position: 3 1 0; BoxCollider { size: 1 4 4 } }");
         var touching = Bounds.FromCenterSize(new(1.999f, 1f, 0f), new(1f, 1.8f, 1f));
@@ -91,7 +91,7 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void ATumblingBodyComesToRestOnTheFloor()
+    public void A_tumbling_body_comes_to_rest_on_the_floor()
     {
         var host = TestWorld.Load("""
             object Floor { position: 0 -0.5 0; BoxCollider { size: 40 1 40 } }

@@ -5,7 +5,7 @@ namespace Pyramid.Engine.Tests.Rendering;
 public sealed class ParticleEmitterTests
 {
     [Fact]
-    public void EveryEmitterHasOneParticleRenderer()
+    public void Every_emitter_has_one_particle_renderer()
     {
         var host = TestWorld.Load("object Fire { ParticleEmitter { } }");
         var fire = host.Get("Fire");

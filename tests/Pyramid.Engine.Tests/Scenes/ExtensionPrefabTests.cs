@@ -4,7 +4,7 @@ public sealed class ExtensionPrefabTests
 {
     // A group that another file fills: the prefab instances may sit below a plain container.
     [Fact]
-    public void PrefabInstancesBelowAPlainChildOfAnExtensionAreExpanded()
+    public void Prefab_instances_below_a_plain_child_of_an_extension_are_expanded()
     {
         var host = TestWorld.Load("""
             prefab Lever { Switch { delay: 2; onUse: [Target Switch.Flip $name] }; object Handle { } }

@@ -42,7 +42,7 @@ public sealed class Gauge : Behaviour
 public sealed class FieldConversionTests
 {
     [Fact]
-    public void EveryFieldShapeIsReadFromTheScene()
+    public void Every_field_shape_is_read_from_the_scene()
     {
         var host = TestWorld.Load("""
             object Other { Switch { } }
@@ -103,7 +103,7 @@ public sealed class FieldConversionTests
 
     [Theory]
     [MemberData(nameof(BadValues))]
-    public void AValueOfTheWrongShapeIsReportedAtItsField(string field, int line, string fieldName, string message)
+    public void A_value_of_the_wrong_shape_is_reported_at_its_field(string field, int line, string fieldName, string message)
     {
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.Load($"object A {{ Gauge {{ {field} }} }}", "Bad"));
         var error = Assert.Single(ex.Errors);

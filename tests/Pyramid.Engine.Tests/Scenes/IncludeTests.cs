@@ -23,7 +23,7 @@ public sealed class IncludeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AnIncludeThatWouldDoubleOrDropObjectsIsAnErrorAtItsLine(string fault, string file, int line, string message)
+    public void An_include_that_would_double_or_drop_objects_is_an_error_at_its_line(string fault, string file, int line, string message)
     {
         var main = "include \"parts/a.part\"\n";
         var a = "object A { }\n";
@@ -77,7 +77,7 @@ public sealed class IncludeTests : IDisposable
     }
 
     [Fact]
-    public void TheSamePartSpelledTwoWaysIsStillOnePart()
+    public void The_same_part_spelled_two_ways_is_still_one_part()
     {
         Write("Main.scene", "include \"parts/a.part\"\ninclude \"./parts/../parts/a.part\"\n");
         Write("parts/a.part", "object A { }\n");

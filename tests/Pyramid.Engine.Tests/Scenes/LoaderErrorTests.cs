@@ -52,7 +52,7 @@ public sealed class LoaderErrorTests
 
     [Theory]
     [MemberData(nameof(BadScenes))]
-    public void EveryErrorNamesFileLineObjectAndField(string text, int line, string objectPath, string field, string message)
+    public void Every_error_names_file_line_object_and_field(string text, int line, string objectPath, string field, string message)
     {
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.Load(text, "Bad"));
         var error = Assert.Single(ex.Errors);
@@ -64,7 +64,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void QuotedNumberWordsAndSameNamedChildrenOfDifferentParentsAreFine()
+    public void Quoted_number_words_and_same_named_children_of_different_parents_are_fine()
     {
         var host = TestWorld.Load("""
             object Sign { Switch { lastName: "NaN" } }
@@ -78,7 +78,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void AllErrorsOfAFileAreReportedTogether_AndTheRunningSceneStays()
+    public void All_errors_of_a_file_are_reported_together_and_the_running_scene_stays()
     {
         var host = TestWorld.Load("object Keep { }");
         var bad = SceneLibrary.ParseText("Bad.scene", "object A { Nonsense { } }\nobject B { Switch { door: Nowhere } }");
@@ -89,7 +89,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void PrefabsMergeOverrides_AndNameTheirInstanceInBindings()
+    public void Prefabs_merge_overrides_and_name_their_instance_in_bindings()
     {
         var host = TestWorld.Load("""
             prefab Lever {
@@ -111,7 +111,7 @@ public sealed class LoaderErrorTests
     }
 
     [Fact]
-    public void GridBlocksPlaceOnePrefabPerCell()
+    public void Grid_blocks_place_one_prefab_per_cell()
     {
         var host = TestWorld.Load("""
             prefab Wall { BoxCollider { size: 2 3 2 } }

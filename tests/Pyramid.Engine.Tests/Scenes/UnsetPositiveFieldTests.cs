@@ -13,7 +13,7 @@ public sealed class Pulse : Behaviour
 public sealed class UnsetPositiveFieldTests
 {
     [Fact]
-    public void AGreaterThanZeroFieldLeftAtZeroIsRefusedAtTheComponent()
+    public void A_greater_than_zero_field_left_at_zero_is_refused_at_the_component()
     {
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.Load("object A {\n  object B {\n    Pulse { }\n  }\n}", "Bad"));
         var error = Assert.Single(ex.Errors);
@@ -22,7 +22,7 @@ public sealed class UnsetPositiveFieldTests
     }
 
     [Fact]
-    public void AGivenZeroIsReportedOnce_AndAPositiveOneLoads()
+    public void A_given_zero_is_reported_once_and_a_positive_one_loads()
     {
         var ex = Assert.Throws<SceneLoadException>(() => TestWorld.Load("object A { Pulse { every: -1 } }", "Bad"));
         Assert.Single(ex.Errors);

@@ -36,7 +36,7 @@ public sealed class UIInteractionTests
 
     [Theory]
     [MemberData(nameof(FocusMoves))]
-    public void KeysMoveFocusAmongButtonsThatCanBePressed(string why, string[] moves, string expected)
+    public void Keys_move_focus_among_buttons_that_can_be_pressed(string why, string[] moves, string expected)
     {
         var (world, ui) = Laid(Buttons);
         foreach (var move in moves)
@@ -57,7 +57,7 @@ public sealed class UIInteractionTests
     }
 
     [Fact]
-    public void EnterPressesTheFocusedButtonAndAClickOnlyAButtonPressedAndReleasedOver()
+    public void Enter_presses_the_focused_button_and_a_click_only_a_button_pressed_and_released_over()
     {
         var (world, ui) = Laid(Buttons);
         var presses = CountPresses(world, "First", "Second", "Locked", "Third");
@@ -77,7 +77,7 @@ public sealed class UIInteractionTests
     }
 
     [Fact]
-    public void AButtonHiddenSinceTheLastLayoutNeitherTakesTheMouseNorKeepsTheFocus()
+    public void A_button_hidden_since_the_last_layout_neither_takes_the_mouse_nor_keeps_the_focus()
     {
         var (world, ui) = Laid(Buttons);
         var presses = CountPresses(world, "First");
@@ -94,7 +94,7 @@ public sealed class UIInteractionTests
     }
 
     [Fact]
-    public void TheCanvasDrawnOnTopTakesThePointerAndTheFocus()
+    public void The_canvas_drawn_on_top_takes_the_pointer_and_the_focus()
     {
         var (world, ui) = Laid("""
             object Back { Canvas { }
@@ -115,7 +115,7 @@ public sealed class UIInteractionTests
     }
 
     [Fact]
-    public void AScrollBarFollowsTheDraggedMouseAndALoneBarTakesTheWheelAnywhere()
+    public void A_scroll_bar_follows_the_dragged_mouse_and_a_lone_bar_takes_the_wheel_anywhere()
     {
         var (world, ui) = Laid("""
             object Hud { Canvas { }

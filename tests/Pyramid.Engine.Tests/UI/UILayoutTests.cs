@@ -25,7 +25,7 @@ public sealed class UILayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void WidgetsAreLaidOutFromTheWindowsEdgesAtTheCanvasScale(float width, float height, Rect expected)
+    public void Widgets_are_laid_out_from_the_windows_edges_at_the_canvas_scale(float width, float height, Rect expected)
     {
         var host = TestWorld.Load(Scene);
         Assert.True(UILayout.TryGetScreenRect(host.Get("Deeper"), new Vector2(width, height), out var rect));
@@ -33,14 +33,14 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void AWidgetWithoutACanvasHasNoPlaceOnScreen()
+    public void A_widget_without_a_canvas_has_no_place_on_screen()
     {
         var host = TestWorld.Load(Scene);
         Assert.False(UILayout.TryGetScreenRect(host.Get("Loose"), new Vector2(800f, 600f), out _));
     }
 
     [Fact]
-    public void RightToLeftEachWidgetTakesTheMirrorPlaceInItsParentButWhatPointsAWayKeepsItsSide()
+    public void Right_to_left_each_widget_takes_the_mirror_place_in_its_parent_but_what_points_a_way_keeps_its_side()
     {
         var host = TestWorld.Load("""
             object Hud {

@@ -29,7 +29,7 @@ public sealed class UIStackTests
     private static readonly Vector2 Screen = new(1280f, 720f);
 
     [Fact]
-    public void PanelsStandInOneColumnAsTallAsTheirText_ClosingUpWhenOneGoes()
+    public void Panels_stand_in_one_column_as_tall_as_their_text_closing_up_when_one_goes()
     {
         var host = TestWorld.Load(Scene);
         var world = host.World;
@@ -48,7 +48,7 @@ public sealed class UIStackTests
     }
 
     [Fact]
-    public void TheHintsKeyFoldsEveryPanelAwayButTheTabThatSaysHowToGetThemBack()
+    public void The_hints_key_folds_every_panel_away_but_the_tab_that_says_how_to_get_them_back()
     {
         var host = TestWorld.Load(Scene);
         var world = host.World;

@@ -19,7 +19,7 @@ public sealed class DestructionTests
         """;
 
     [Fact]
-    public void ThePlayerBreaksIt_ThreeChunksStartTheClipThreeTimes_AndTheyFall()
+    public void The_player_breaks_it_three_chunks_start_the_clip_three_times_and_they_fall()
     {
         using var host = new GameTestHost();
         host.LoadText(WallScene());
@@ -46,7 +46,7 @@ public sealed class DestructionTests
     }
 
     [Fact]
-    public void ASwitchedOffComponentStillBreaks_ButItsChunksGetNoGravity()
+    public void A_switched_off_component_still_breaks_but_its_chunks_get_no_gravity()
     {
         using var host = new GameTestHost();
         host.LoadText(WallScene(enabled: "false"));
@@ -63,7 +63,7 @@ public sealed class DestructionTests
     [Theory]
     [InlineData("[./A, ./B, ./C]", "Rock")]
     [InlineData("[]", "Player")]
-    public void ABodyThatIsNotThePlayer_OrAWallWithoutChunks_GivesNeitherDustNorSound(string chunks, string tag)
+    public void A_body_that_is_not_the_player_or_a_wall_without_chunks_gives_neither_dust_nor_sound(string chunks, string tag)
     {
         using var host = new GameTestHost();
         host.LoadText(WallScene(chunks));

@@ -18,7 +18,7 @@ public sealed class HandTorchVolumeTests
         host.Get(path).GetComponentInChildren<BoxCollider>()!.Enabled && host.Get(path).GetComponentInChildren<ItemCollection>()!.Enabled;
 
     [Fact]
-    public void OnlyThePlayerLeavingWithTheTorchArmsTheWallTorches_AndTheVolumeGoesAway()
+    public void Only_the_player_leaving_with_the_torch_arms_the_wall_torches_and_the_volume_goes_away()
     {
         using var host = new GameTestHost();
         host.LoadText(Scene);

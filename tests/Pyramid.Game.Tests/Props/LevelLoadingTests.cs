@@ -3,7 +3,7 @@ namespace Pyramid.Game.Tests.Props;
 public sealed class LevelLoadingTests
 {
     [Fact]
-    public void AnyBodyEnteringLoadsTheTombDirectly_WithoutTheLoadingScreen()
+    public void Any_body_entering_loads_the_tomb_directly_without_the_loading_screen()
     {
         using var host = new GameTestHost();
         host.LoadText("object Passage { BoxCollider { isTrigger: true }; Level_loading { } }");

@@ -5,7 +5,7 @@ namespace Pyramid.Game.Tests.Props;
 public sealed class SceneObjectActivationTests
 {
     [Fact]
-    public void TheObjectIsActiveBeforeAnyObjectStarts_AndLaterHidingIsLeftAlone()
+    public void The_object_is_active_before_any_object_starts_and_later_hiding_is_left_alone()
     {
         ComponentRegistry.Register(typeof(StartProbe).Assembly);
         using var host = new GameTestHost();

@@ -26,7 +26,7 @@ public sealed class StoneDoorTests
     private static int EnterLines(GameTestHost host) => host.Log.Last(host.Log.Count).Count(l => l == "Player Enter");
 
     [Fact]
-    public void AnyBodyOpensIt_LeavingClosesItForGood_AndASecondEntryDoesNothing()
+    public void Any_body_opens_it_leaving_closes_it_for_good_and_a_second_entry_does_nothing()
     {
         using var host = new GameTestHost();
         host.LoadText(Scene);

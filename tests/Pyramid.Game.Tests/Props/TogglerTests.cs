@@ -25,7 +25,7 @@ public sealed class TogglerTests
     }
 
     [Fact]
-    public void TheFirstCallComesAtOnce_ThenOneEveryPeriod()
+    public void The_first_call_comes_at_once_then_one_every_period()
     {
         using var host = new GameTestHost();
         var draws = Draws(host);
@@ -42,7 +42,7 @@ public sealed class TogglerTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(5)]
-    public void OnlyPositionsZeroToTwoAreEverHidden_EachDrawnAboutAThirdOfThePeriods(int objects)
+    public void Only_positions_zero_to_two_are_ever_hidden_each_drawn_about_a_third_of_the_periods(int objects)
     {
         using var host = new GameTestHost(seed: 7);
         var draws = Draws(host);

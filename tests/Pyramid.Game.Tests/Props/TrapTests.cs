@@ -21,7 +21,7 @@ public sealed class TrapTests
     [InlineData("null", "Down", null, "Down")]
     [InlineData("Up", "null", "Up", null)]
     [InlineData("\"\"", "null", "", null)]
-    public void EachEdgeSetsItsTriggerAndPlaysTheClip_OnlyANullNameStaysSilent(string enterText, string exitText, string? enterName, string? exitName)
+    public void Each_edge_sets_its_trigger_and_plays_the_clip_only_a_null_name_stays_silent(string enterText, string exitText, string? enterName, string? exitName)
     {
         using var host = new GameTestHost();
         host.LoadText(TrapScene(enterText, exitText));
@@ -46,7 +46,7 @@ public sealed class TrapTests
     }
 
     [Fact]
-    public void NothingDisarmsIt_EveryPassageFiresAgain()
+    public void Nothing_disarms_it_every_passage_fires_again()
     {
         using var host = new GameTestHost();
         host.LoadText(TrapScene("Up", "Down"));
@@ -72,7 +72,7 @@ public sealed class TrapTests
     }
 
     [Fact]
-    public void WithoutAnyControllerItSaysSoOnceAsAnError_AndTheGameGoesOn()
+    public void Without_any_controller_it_says_so_once_as_an_error_and_the_game_goes_on()
     {
         using var host = new GameTestHost();
         var errors = new List<string>();
@@ -96,7 +96,7 @@ public sealed class TrapTests
     [Theory]
     [InlineData("Arrows_trap", "ArrowWhoosh", true)]
     [InlineData("Stone_gate_trap", "StoneGateSlam", false)]
-    public void ArrowsFireOnEntering_TheGateOnLeaving_AndTheSoundComesBackEachPassage(string kind, string clip, bool onEnter)
+    public void Arrows_fire_on_entering_the_gate_on_leaving_and_the_sound_comes_back_each_passage(string kind, string clip, bool onEnter)
     {
         using var host = new GameTestHost();
         host.LoadText($$"""

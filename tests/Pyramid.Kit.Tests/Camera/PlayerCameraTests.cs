@@ -10,7 +10,7 @@ public sealed class PlayerCameraTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void TheCameraSitsBehindAndAboveTheShoulder_InOpenSpace()
+    public void The_camera_sits_behind_and_above_the_shoulder_in_open_space()
     {
         host.Load(KitTestHost.Room);
         host.Step(2);
@@ -25,7 +25,7 @@ public sealed class PlayerCameraTests : IDisposable
     [Theory]
     [InlineData(0f, 1.5f)]
     [InlineData(90f, 1.2f)]
-    public void AWallBehindThePlayerPullsTheCameraInFrontOfIt(float yaw, float wallDistance)
+    public void A_wall_behind_the_player_pulls_the_camera_in_front_of_it(float yaw, float wallDistance)
     {
         // The wall's near face stands wallDistance behind the player, whichever way the camera looks.
         var back = -CameraRelative.Forward(yaw);
@@ -48,7 +48,7 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
-    public void StrafingKeepsTheYaw_AndAWallAtTheBackFadesTheCharacterInsteadOfFillingTheView()
+    public void Strafing_keeps_the_yaw_and_a_wall_at_the_back_fades_the_character_instead_of_filling_the_view()
     {
         host.Load(KitTestHost.Room + "\nobject Wall { position: 0 3 -0.75; BoxCollider { size: 20 6 0.5 } }");
         host.Step(2);
@@ -71,7 +71,7 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
-    public void ReinitializeFindsThePlayerAgainAndSnapsBehindIt()
+    public void Reinitialize_finds_the_player_again_and_snaps_behind_it()
     {
         host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 3 0 0; rotation: 0 90 0 }"));
         host.Input.Look = new Vector2(-120f, 20f);
@@ -86,7 +86,7 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
-    public void LookFollowsTheSettings_AndPitchStaysInItsLimits()
+    public void Look_follows_the_settings_and_pitch_stays_in_its_limits()
     {
         host.Load(KitTestHost.Room);
         host.Step();

@@ -25,7 +25,7 @@ public sealed class DeathTests : IDisposable
     private HookedController Controller => (HookedController)host.Controller;
 
     [Fact]
-    public void AHarmfulVolumeHurtsOnItsIntervalWhileSwitchedOn_AndNotAfterTheyPart()
+    public void A_harmful_volume_hurts_on_its_interval_while_switched_on_and_not_after_they_part()
     {
         host.Load(Level);
         var spikes = host.Get<DamageOnContact>("Spikes");
@@ -53,7 +53,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void AHitThrowsThePlayerBackOutOfTheVolume_SoStandingThereCostsOneHitNotAllHealth()
+    public void A_hit_throws_the_player_back_out_of_the_volume_so_standing_there_costs_one_hit_not_all_health()
     {
         host.Load(Level);
 
@@ -66,7 +66,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void AVolumeWithAWarningHurtsOnlyOnceItsArmingTimeHasPassed()
+    public void A_volume_with_a_warning_hurts_only_once_its_arming_time_has_passed()
     {
         host.Load(Level);
         var spikes = host.Get<DamageOnContact>("Spikes");
@@ -85,7 +85,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void ADeathSaysSoOverTheFade_AndTheWordsGoOnceThePlayerStandsAgain()
+    public void A_death_says_so_over_the_fade_and_the_words_go_once_the_player_stands_again()
     {
         host.Load(Level);
         host.Get<DamageOnContact>("Spikes").damage = 100f;
@@ -101,7 +101,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void DeathFadesThenRespawnsAtTheSpawnPoint_RunningTheHookOnceAfterTheKitsNotification()
+    public void Death_fades_then_respawns_at_the_spawn_point_running_the_hook_once_after_the_kits_notification()
     {
         host.Load(Level);
         host.Get<DamageOnContact>("Spikes").damage = 100f;
@@ -133,7 +133,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASpawnPointThePlayerStandsWhereItStarted()
+    public void Without_a_spawn_point_the_player_stands_where_it_started()
     {
         host.Load(Level.Replace("object SpawnPoint", "object OtherPoint"));
         host.PutPlayer(3f, 0f, 3f);
@@ -144,7 +144,7 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
-    public void AFallOutOfTheWorldReloadsTheLevel_WithoutTheHook()
+    public void A_fall_out_of_the_world_reloads_the_level_without_the_hook()
     {
         host.Load(Level, "FallLevel");
         var marker = host.Get("Marker");

@@ -21,7 +21,7 @@ public sealed class GameControllerTests : IDisposable
     [Theory]
     [InlineData("GameController")]
     [InlineData("\"vGameController Instance\"")]
-    public void TheControllerNamesItselfAndIsKeptAcrossLoads_WithTheDisplayWeaponHudAndRig(string objectName)
+    public void The_controller_names_itself_and_is_kept_across_loads_with_the_display_weapon_hud_and_rig(string objectName)
     {
         var level = KitTestHost.Room.Replace("object GameController :", "object " + objectName + " :");
         host.Load(level, "LevelA");
@@ -53,7 +53,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void AWeaponTheSceneBringsIsKeptToo_AndReplacesAnOlderOne()
+    public void A_weapon_the_scene_brings_is_kept_too_and_replaces_an_older_one()
     {
         var level = KitTestHost.Room + "\nobject \"vMeleeDisplayWeapon_Standalone(Clone)\" : vMeleeDisplayWeapon_Standalone { }";
         host.Load(level, "LevelA");
@@ -68,7 +68,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void ALevelExitDestroysThePlayerObjectsByName_AndTheNextLevelBringsItsOwn()
+    public void A_level_exit_destroys_the_player_objects_by_name_and_the_next_level_brings_its_own()
     {
         host.Load(KitTestHost.Room, "LevelA");
         host.Step();
@@ -89,7 +89,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheDisplayWeaponRidesOnThePlayersBack()
+    public void The_display_weapon_rides_on_the_players_back()
     {
         host.Load(KitTestHost.Room);
         host.Walk(new(1f, 1f), 1f);
@@ -99,7 +99,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPlayerTheHudHidesAndThePauseKeyDoesNothing()
+    public void Without_a_player_the_hud_hides_and_the_pause_key_does_nothing()
     {
         host.Load(KitTestHost.Room);
         host.Step();

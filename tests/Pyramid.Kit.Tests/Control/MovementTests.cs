@@ -11,7 +11,7 @@ public sealed class MovementTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void GravityLandsThePlayerOnTheFloor()
+    public void Gravity_lands_the_player_on_the_floor()
     {
         host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 0 3 0 }"));
         host.Step();
@@ -24,7 +24,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void WalkingIntoAWallStopsAtItsFace_AndSlidesAlongIt()
+    public void Walking_into_a_wall_stops_at_its_face_and_slides_along_it()
     {
         host.Load(KitTestHost.Room + "\nobject Wall { position: 0 2 5.5; BoxCollider { size: 20 4 1 } }");
         host.Walk(new Vector2(0f, 1f), 3f);
@@ -41,7 +41,7 @@ public sealed class MovementTests : IDisposable
     [Theory]
     [InlineData(0.3f, true)]
     [InlineData(0.8f, false)]
-    public void SmallLedgesAreWalkedUp_HighOnesBlock(float height, bool climbs)
+    public void Small_ledges_are_walked_up_high_ones_block(float height, bool climbs)
     {
         host.Load(KitTestHost.Room + FormattableString.Invariant($"\nobject Ledge {{ position: 0 {height / 2f} 6; BoxCollider {{ size: 6 {height} 8 }} }}"));
         host.Walk(new Vector2(0f, 1f), 2f);
@@ -59,7 +59,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void AJumpReachesItsHeightAndLands()
+    public void A_jump_reaches_its_height_and_lands()
     {
         host.Load(KitTestHost.Room);
         host.Step(5);
@@ -84,7 +84,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void TheStickWalksRelativeToTheCamera_AndTheFigureTurnsThatWay()
+    public void The_stick_walks_relative_to_the_camera_and_the_figure_turns_that_way()
     {
         host.Load(KitTestHost.Room);
         host.Step();
@@ -100,7 +100,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void RunningIsFasterThanWalking_AndBlockedInputDoesNotMove()
+    public void Running_is_faster_than_walking_and_blocked_input_does_not_move()
     {
         host.Load(KitTestHost.Room);
         host.Walk(new Vector2(0f, 1f), 1f);
@@ -121,7 +121,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void WalkingOffASmallLedgeKeepsToTheFloor()
+    public void Walking_off_a_small_ledge_keeps_to_the_floor()
     {
         host.Load(KitTestHost.Room.Replace("Player : Player { position: 0 0 0 }", "Player : Player { position: 0 0.3 0 }") +
             "\nobject Ledge { position: 0 0.15 0; BoxCollider { size: 4 0.3 4 } }");
@@ -138,7 +138,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void TheFigureSwingsItsLegsWhenWalking_CollapsesAtDeath_AndStandsAgain()
+    public void The_figure_swings_its_legs_when_walking_collapses_at_death_and_stands_again()
     {
         host.Load(KitTestHost.Room);
         var figure = host.Player.GetComponent<CharacterFigure>()!;

@@ -31,7 +31,7 @@ public sealed class InteractionTests : IDisposable
     private List<string> Calls => host.Get<CallRecorder>("Recorder").Calls;
 
     [Fact]
-    public void UsingATriggerPlaysItsAnimationAndSound_SwitchesOnItsObjects_ThenCallsItsBindingWithTheName()
+    public void Using_a_trigger_plays_its_animation_and_sound_switches_on_its_objects_then_calls_its_binding_with_the_name()
     {
         host.Load(KitTestHost.Room + Lever);
         host.Step();
@@ -62,7 +62,7 @@ public sealed class InteractionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Disarmed))]
-    public void ASwitchedOffTriggerOrItemCollectionIsNotUsable_UntilSwitchedOn(string change)
+    public void A_switched_off_trigger_or_item_collection_is_not_usable_until_switched_on(string change)
     {
         host.Load(KitTestHost.Room + Lever.Replace("object \"Lever A\" : Lever { position: 0 0 3 }", "object \"Lever A\" : Lever { position: 0 0 3; " + Inner(change) + " }"));
         host.PutPlayer(0f, 0f, 2.5f);
@@ -79,7 +79,7 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
-    public void ATriggerIdleInAStateOffersNothingWhileItsControllerIsThere()
+    public void A_trigger_idle_in_a_state_offers_nothing_while_its_controller_is_there()
     {
         const string down = "{ name: Down; tracks: [{ path: Handle; property: Rotation; keys: [0 0 0 0, 0.5 60 0 0] }] }";
         host.Load(KitTestHost.Room + Lever.Replace("animationState: Down;", "animationState: Down; idleInState: Down;")
@@ -100,7 +100,7 @@ public sealed class InteractionTests : IDisposable
     private static string Inner(string change) => change[(change.IndexOf('{') + 1)..change.LastIndexOf('}')];
 
     [Fact]
-    public void AOneShotTriggerIsUsedOnce_AndAVolumeSwitchedOffUnderThePlayerDropsThePrompt()
+    public void A_one_shot_trigger_is_used_once_and_a_volume_switched_off_under_the_player_drops_the_prompt()
     {
         host.Load(KitTestHost.Room + Lever.Replace("prompt: \"Pull the lever\";", "prompt: \"Pull the lever\"; oneShot: true;") +
             "\nobject Button { position: 0 0 -3; InteractionTrigger { prompt: Press; onUse: [Recorder CallRecorder.Record $name] }; BoxCollider { isTrigger: true; size: 2 2 2 } }");
@@ -126,7 +126,7 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
-    public void TheNearestUsableThingIsChosen_AndLeavingTheVolumeEndsIt()
+    public void The_nearest_usable_thing_is_chosen_and_leaving_the_volume_ends_it()
     {
         host.Load(KitTestHost.Room + Lever + "\nobject \"Lever B\" : Lever { position: 1.2 0 3 }");
         host.PutPlayer(1.1f, 0f, 2.2f);
@@ -140,7 +140,7 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
-    public void AFloorTileIsUsedOnEachStepOnto_WithoutTheUseKey()
+    public void A_floor_tile_is_used_on_each_step_onto_without_the_use_key()
     {
         host.Load(KitTestHost.Room + """
 
@@ -156,7 +156,7 @@ public sealed class InteractionTests : IDisposable
     }
 
     [Fact]
-    public void ATriggerThatNeedsAnItemSaysSo_AndWorksOnceItIsCarried()
+    public void A_trigger_that_needs_an_item_says_so_and_works_once_it_is_carried()
     {
         host.Load(KitTestHost.Room + """
 

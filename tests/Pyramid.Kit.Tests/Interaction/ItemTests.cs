@@ -33,7 +33,7 @@ public sealed class ItemTests : IDisposable
     private List<string> Calls => host.Get<CallRecorder>("Recorder").Calls;
 
     [Fact]
-    public void APickUpIsCarriedInTheHandAndShown_ThenItsPlaceTakesItAndShowsThePlacedObject()
+    public void A_pick_up_is_carried_in_the_hand_and_shown_then_its_place_takes_it_and_shows_the_placed_object()
     {
         host.Load(KitTestHost.Room + Items);
         var key = host.Get("key_gold");
@@ -85,7 +85,7 @@ public sealed class ItemTests : IDisposable
         """;
 
     [Fact]
-    public void AThingNotUsableYetSaysWhy_TakesTheItemItNeeds_AndOffersNothingOnceDone()
+    public void A_thing_not_usable_yet_says_why_takes_the_item_it_needs_and_offers_nothing_once_done()
     {
         host.Load(KitTestHost.Room + Brazier);
         host.PutPlayer(0f, 0f, 2.5f);
@@ -117,7 +117,7 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
-    public void APlaceRefusesOtherItems_AndSaysWhatItWants()
+    public void A_place_refuses_other_items_and_says_what_it_wants()
     {
         host.Load(KitTestHost.Room + Items);
         host.PutPlayer(4f, 0f, 0f);
@@ -132,7 +132,7 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
-    public void SeveralItemsAreCarried_TheNewestInHand_AndAPlaceWithoutAShownObjectLaysTheItemOnIt()
+    public void Several_items_are_carried_the_newest_in_hand_and_a_place_without_a_shown_object_lays_the_item_on_it()
     {
         host.Load(KitTestHost.Room + Items);
         host.PutPlayer(4f, 0f, 0f);

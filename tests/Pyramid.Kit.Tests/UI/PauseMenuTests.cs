@@ -15,7 +15,7 @@ public sealed class PauseMenuTests : IDisposable
     private Button Button(string path) => host.Get<Button>("KitHUD/PauseCanvas/" + path);
 
     [Fact]
-    public void ThePauseKeyStopsTimeAndInput_ResumeGivesThemBack()
+    public void The_pause_key_stops_time_and_input_resume_gives_them_back()
     {
         host.Load(KitTestHost.Room);
         host.Step();
@@ -44,7 +44,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void ReturnToSplashAndMoreGamesRunWhatTheSceneBinds_AndHideWhereNothingIs()
+    public void Return_to_splash_and_more_games_run_what_the_scene_binds_and_hide_where_nothing_is()
     {
         host.Load(KitTestHost.Room);
         host.Press(InputAction.Pause);
@@ -82,7 +82,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void SettingsAreStoredInThePreferencesAsTheyChange()
+    public void Settings_are_stored_in_the_preferences_as_they_change()
     {
         host.Load(KitTestHost.Room);
         host.Press(InputAction.Pause);
@@ -124,7 +124,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void ThePromptHidesWhilePaused_AndADestroyedMenuNeverLeavesTimeStopped()
+    public void The_prompt_hides_while_paused_and_a_destroyed_menu_never_leaves_time_stopped()
     {
         host.Load(KitTestHost.Room + "\nobject Lever { position: 0 0 1; InteractionTrigger { }; BoxCollider { isTrigger: true; size: 2 2 2 } }");
         host.Step(2);
@@ -139,7 +139,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheControlsPageOpensFromTheMenu_AndCancelStepsBackOutOfIt()
+    public void The_controls_page_opens_from_the_menu_and_cancel_steps_back_out_of_it()
     {
         host.Load(KitTestHost.Room);
         host.Press(InputAction.Pause);
@@ -158,7 +158,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void QuitToDesktopEndsTheProgramWhereSomethingCan_AndThePauseFreesTheMouse()
+    public void Quit_to_desktop_ends_the_program_where_something_can_and_the_pause_frees_the_mouse()
     {
         host.Load(KitTestHost.Room);
         host.Press(InputAction.Pause);

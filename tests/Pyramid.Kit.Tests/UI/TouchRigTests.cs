@@ -13,7 +13,7 @@ public sealed class TouchRigTests : IDisposable
     private GameObject Controls => host.Get("CF2-Rig/Controls");
 
     [Fact]
-    public void TheRigShowsOnlyWhenTheSettingAsks()
+    public void The_rig_shows_only_when_the_setting_asks()
     {
         host.Load(KitTestHost.Room);
         host.Step();
@@ -27,7 +27,7 @@ public sealed class TouchRigTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheStickWalks_AndItsButtonsPressActions()
+    public void Dragging_the_stick_walks_and_its_buttons_press_actions()
     {
         host.Preferences.SetInt(KitSettings.TouchControlsKey, 1);
         host.Load(KitTestHost.Room);
