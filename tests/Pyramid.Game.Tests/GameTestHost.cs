@@ -119,7 +119,7 @@ public sealed class GameTestHost : IDisposable
         }
     }
 
-    public bool Flag(string key) => Store.Exists(key) && Store.LoadBool(key);
+    public bool Flag(string key) => ((IProgressStore)Store).IsTrue(key);
 
     public void Dispose()
     {

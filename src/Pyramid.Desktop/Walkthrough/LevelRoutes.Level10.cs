@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -9,11 +10,11 @@ public static partial class LevelRoutes
         10,
         "EgyptLevel10",
         "ExitTriggerLevel10",
-        "Level10Clear",
+        ProgressKeys.LevelClear(10),
         "GameSplash",
         [
-            "Level10Objective1Clear", "Level10Objective2Clear", "Level10Objective3Clear", "Level10Objective4Clear",
-            "Level10Objective5Clear", "Level10Objective6Clear", "Level10Objective7Clear",
+            ProgressKeys.Level10Objective1, ProgressKeys.Level10Objective2, ProgressKeys.Level10Objective3, ProgressKeys.Level10Objective4,
+            ProgressKeys.Level10Objective5, ProgressKeys.Level10Objective6, ProgressKeys.Level10Objective7,
         ],
         [
             // The countdown first: the small buttons of the east wall by their studs, B, A, C.
@@ -124,7 +125,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel10"),
         ],
         [
-            Flag("Level10Clear"),
+            Flag(ProgressKeys.LevelClear(10)),
             Gone("Level3_Objective1"),
             Shown("Book01AStandFilled/PlacedBook"),
             Open("IronDoor2"),

@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -9,7 +10,7 @@ public static partial class LevelRoutes
         6,
         "EgyptLevel6",
         "ExitTriggerLevel6",
-        "Level6Clear",
+        ProgressKeys.LevelClear(6),
         "EgyptLevel7",
         [],
         [
@@ -38,7 +39,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel6"),
         ],
         [
-            Flag("Level6Clear"),
+            Flag(ProgressKeys.LevelClear(6)),
 
             // Nothing of the run is kept: the countdown starts again.
             Present("TimerTick"),

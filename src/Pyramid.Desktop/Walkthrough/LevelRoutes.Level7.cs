@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -9,9 +10,9 @@ public static partial class LevelRoutes
         7,
         "EgyptLevel7",
         "ExitTriggerLevel7",
-        "Level7Clear",
+        ProgressKeys.LevelClear(7),
         "EgyptLevel8",
-        ["Level7Objective1Clear"],
+        [ProgressKeys.Level7Objective1],
         [
             // Through the doorway into the hall of the sword pillars.
             Walk(-10f, 0f),
@@ -32,7 +33,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel7"),
         ],
         [
-            Flag("Level7Clear"),
+            Flag(ProgressKeys.LevelClear(7)),
             Gone("FinalDoor"),
             Shown("FinalDoorRaised"),
             Gone("TrapDoorLever1Use"),

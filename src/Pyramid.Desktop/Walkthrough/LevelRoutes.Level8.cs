@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -9,9 +10,9 @@ public static partial class LevelRoutes
         8,
         "EgyptLevel8",
         "ExitTriggerLevel8",
-        "Level8Clear",
+        ProgressKeys.LevelClear(8),
         "EgyptLevel9",
-        ["Level8Objective1Clear", "Level8Objective2Clear", "Level8Objective3Clear", "Level8Objective4Clear"],
+        [ProgressKeys.Level8Objective1, ProgressKeys.Level8Objective2, ProgressKeys.Level8Objective3, ProgressKeys.Level8Objective4],
         [
             // West wall: the small levers by the studs on their plates, one to three.
             Walk(-10f, 0f),
@@ -51,7 +52,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel8"),
         ],
         [
-            Flag("Level8Clear"),
+            Flag(ProgressKeys.LevelClear(8)),
             Gone("Objective1/Torchfire1"),
             Gone("Objective2/Torchfire2"),
             Gone("Objective3/Torchfire3"),

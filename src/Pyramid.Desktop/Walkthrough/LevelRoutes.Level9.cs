@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -9,7 +10,7 @@ public static partial class LevelRoutes
         9,
         "EgyptLevel9",
         "ExitTriggerLevel9",
-        "Level9Clear",
+        ProgressKeys.LevelClear(9),
         "EgyptLevel10",
         [],
         [
@@ -58,6 +59,6 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel9"),
         ],
         [
-            Flag("Level9Clear"),
+            Flag(ProgressKeys.LevelClear(9)),
         ]);
 }

@@ -1,3 +1,4 @@
+using Pyramid.Game.Levels;
 using static Pyramid.Desktop.Walkthrough.RestoreCheck;
 using static Pyramid.Desktop.Walkthrough.RouteStep;
 
@@ -14,9 +15,9 @@ public static partial class LevelRoutes
         1,
         "EgyptLevel1",
         "ExitTriggerLevel1",
-        "Level1Clear",
+        ProgressKeys.LevelClear(1),
         "EgyptLevel2",
-        ["Level1Objective1Clear", "Level1Objective2Clear", "Level1Objective3Clear"],
+        [ProgressKeys.Level1Objective1, ProgressKeys.Level1Objective2, ProgressKeys.Level1Objective3],
         [
             // The small button in the west wall of the start room sinks the gate of the torch hall.
             Use("InteractableSmallButton"),
@@ -44,7 +45,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel1"),
         ],
         [
-            Flag("Level1Clear"),
+            Flag(ProgressKeys.LevelClear(1)),
             Gone("TorchHallGate"),
             Gone("TorchMetal1"),
             Open("WaterDoor"),
@@ -57,9 +58,9 @@ public static partial class LevelRoutes
         2,
         "EgyptLevel2",
         "ExitTriggerLevel2",
-        "Level2Clear",
+        ProgressKeys.LevelClear(2),
         "EgyptLevel3",
-        ["Level2Objective1Clear", "Level2Objective2Clear"],
+        [ProgressKeys.Level2Objective1, ProgressKeys.Level2Objective2],
         [
             // The swords of the west wall by their dots: the upper row one to three, the lower four to six.
             Use("Invector-Sword 1A"),
@@ -81,7 +82,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel2"),
         ],
         [
-            Flag("Level2Clear"),
+            Flag(ProgressKeys.LevelClear(2)),
             Open("Door1"),
             Open("Door2"),
             Gone("Invector-Sword 1A/Interaction"),
@@ -95,9 +96,9 @@ public static partial class LevelRoutes
         3,
         "EgyptLevel3",
         "ExitTriggerLevel3",
-        "Level3Clear",
+        ProgressKeys.LevelClear(3),
         "EgyptLevel4",
-        ["Level3Objective1Clear", "Level3Objective2Clear"],
+        [ProgressKeys.Level3Objective1, ProgressKeys.Level3Objective2],
         [
             // The handles of the east wall by their notches: the windows open and daylight comes in.
             Use("TrapHandle1"),
@@ -115,7 +116,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel3"),
         ],
         [
-            Flag("Level3Clear"),
+            Flag(ProgressKeys.LevelClear(3)),
             Gone("AlcoveGate"),
             Gone("ExitGate"),
             Gone("DialogHint1"),
@@ -125,9 +126,9 @@ public static partial class LevelRoutes
         4,
         "EgyptLevel4",
         "ExitTriggerLevel4",
-        "Level4Clear",
+        ProgressKeys.LevelClear(4),
         "EgyptLevel5",
-        ["Level4Objective1Clear", "Level4Objective2Clear"],
+        [ProgressKeys.Level4Objective1, ProgressKeys.Level4Objective2],
         [
             // The east doors as the mural counts down: three dots, two, one.
             Use("StoneDoor3"),
@@ -146,7 +147,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel4"),
         ],
         [
-            Flag("Level4Clear"),
+            Flag(ProgressKeys.LevelClear(4)),
             Gone("StoneDoorClosed"),
             Present("StoneDoorOpened"),
             Open("FinalStoneDoor"),
@@ -160,9 +161,9 @@ public static partial class LevelRoutes
         5,
         "EgyptLevel5",
         "ExitTriggerLevel5",
-        "Level5Clear",
+        ProgressKeys.LevelClear(5),
         "EgyptLevel6",
-        ["Level5Objective1Clear"],
+        [ProgressKeys.Level5Objective1],
         [
             // Through the stone gate, which drops behind.
             Walk(0f, -9f),
@@ -183,7 +184,7 @@ public static partial class LevelRoutes
             Exit("ExitTriggerLevel5"),
         ],
         [
-            Flag("Level5Clear"),
+            Flag(ProgressKeys.LevelClear(5)),
             Gone("ExitGate"),
             Shown("KeyInPlace"),
             Gone("DialogHint1"),

@@ -39,8 +39,8 @@ public sealed class WalkthroughRunner
         this.trace = trace;
         pilot = new Pilot(world);
         probe = new SceneProbe(world, pilot);
-        moves = new RouteMoves(world, pilot, probe, StandsTrue);
-        restore = new RestoreVerifier(world, probe, StandsTrue, DismissAdvert, trace);
+        moves = new RouteMoves(world, pilot, probe, progress.IsTrue);
+        restore = new RestoreVerifier(world, probe, progress.IsTrue, DismissAdvert, trace);
     }
 
     private double Now => world.Clock.TimeExact;
@@ -69,12 +69,12 @@ public sealed class WalkthroughRunner
 
         var failure = RunSteps(route);
         var seconds = Now - levelStart;
-        var solved = route.ObjectiveFlags.Count(StandsTrue);
+        var solved = route.ObjectiveFlags.Count(progress.IsTrue);
         pilot.Hold();
 
         if (failure is null && solved < route.ObjectiveFlags.Count)
         {
-            failure = "not solved: " + string.Join(", ", route.ObjectiveFlags.Where(f => !StandsTrue(f)));
+            failure = "not solved: " + string.Join(", ", route.ObjectiveFlags.Where(f => !progress.IsTrue(f)));
         }
 
         if (failure is null)
@@ -84,8 +84,6 @@ public sealed class WalkthroughRunner
 
         return new LevelOutcome(route.Scene, solved, route.ObjectiveFlags.Count, seconds, failure);
     }
-
-    private bool StandsTrue(string key) => progress.Exists(key) && progress.LoadBool(key);
 
     private void Trace(string line) => trace?.WriteLine(line);
 

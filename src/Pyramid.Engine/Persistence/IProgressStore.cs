@@ -12,6 +12,9 @@ public interface IProgressStore
 
     bool LoadBool(string key);
 
+    /// <summary>Exists and stored true: what every restore and every check of a solved step asks.</summary>
+    bool IsTrue(string key) => Exists(key) && LoadBool(key);
+
     void Delete(string key);
 
     void SaveFlagMap(IReadOnlyDictionary<string, bool> map, string key);

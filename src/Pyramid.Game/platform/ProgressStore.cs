@@ -24,5 +24,5 @@ public static class ProgressStore
     public static Dictionary<string, bool> LoadFlagMap(string key) => Store.LoadFlagMap(key);
 
     /// <summary>Exists and stored true: the test every restore uses.</summary>
-    public static bool IsTrue(string key) => Store.Exists(key) && Store.LoadBool(key);
+    public static bool IsTrue(string key) => Store.IsTrue(key);
 }
