@@ -39,6 +39,28 @@ public sealed class TrapWarningTests
     }
 
     [Fact]
+    public void A_fire_jet_that_lights_again_flares_before_it_burns_the_player_in_its_lane()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel9");
+        host.Step();
+
+        host.Get<ObjectDelayingActivation>("FireJetsA").ToggleObject = [];
+        var flame = host.Get("FireJetsA/Jet2/Flame");
+        flame.SetActive(false);
+        var player = Player(host);
+        player.Teleport(new Vector3(0f, 0f, 8f), 0f);
+        host.Step(10);
+
+        flame.SetActive(true);
+        host.Step(18);
+        Assert.Equal(100f, player.Health);
+
+        host.Step(30);
+        Assert.True(player.Health < 100f, "the jet burned the player who stayed");
+    }
+
+    [Fact]
     public void Both_blade_pairs_swing_once_the_player_is_past_the_spike_barrier_and_short_of_the_first()
     {
         using var host = new GameTestHost();
