@@ -206,6 +206,36 @@ public sealed class HintStateTests
         Assert.True(ScreenTexts.AnyContains(host.World, "the way out is"));
     }
 
+    [Fact]
+    public void A_lever_groups_bottle_line_goes_once_its_bottle_has_lit_a_fire()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel8");
+        host.Step(2);
+        var player = host.World.FindWithTag("Player")!.GetComponent<Pyramid.Kit.Control.PlayerCharacter>()!;
+        void UseAt(float x, float z)
+        {
+            player.Teleport(new System.Numerics.Vector3(x, 0f, z));
+            host.Step(3);
+            host.World.Input.Tap(Pyramid.Engine.Input.InputAction.Use);
+            host.Advance(1.2f);
+        }
+
+        foreach (var lever in new[] { "LeverSmall1", "LeverSmall2", "LeverSmall3" })
+        {
+            host.Call($"SmallLeversWest/{lever}/Interaction", "InteractionTrigger", "Use");
+            host.Advance(1.2f);
+        }
+
+        Assert.True(ScreenTexts.AnyContains(host.World, "a perfume bottle waits"));
+        UseAt(-12.5f, 2.2f);
+        UseAt(-10.2f, 10.2f);
+
+        Assert.True(host.Flag("Level8Objective1Clear"));
+        Assert.False(ScreenTexts.AnyContains(host.World, "a perfume bottle waits"));
+        Assert.True(ScreenTexts.AnyContains(host.World, "fire of the far right corner"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
