@@ -19,7 +19,11 @@ public sealed class TextTextureCache : IDisposable
 
     private const int EvictionsPerFrame = 4;
 
+    private const int MostDigitLabels = 32;
+
     private readonly LruCache<TextKey, TextTexture> cache;
+    private readonly DigitTemplates templates;
+    private readonly Dictionary<(DigitTemplate Template, int PixelSize), Composed> composed = [];
     private byte[]? pixels;
     private bool disposed;
 
@@ -30,7 +34,11 @@ public sealed class TextTextureCache : IDisposable
         this.shaper = shaper;
         this.rasterizer = rasterizer;
         cache = new LruCache<TextKey, TextTexture>(capacity, byteBudget, static (_, texture) => Raylib.UnloadTexture(texture.Texture));
+        templates = new DigitTemplates(shaper);
     }
+
+    /// <summary>Labels whose digits change (countdowns), drawn again without shaping.</summary>
+    public DigitTemplates Templates => templates;
 
     public int Count => cache.Count;
 
@@ -54,13 +62,75 @@ public sealed class TextTextureCache : IDisposable
             return found;
         }
 
+        if (cultureName is null && templates.Find(text, weight) is { } template && TryComposed(template, text, pixelSize, out var texture))
+        {
+            Hits++;
+            return texture;
+        }
+
         Misses++;
         var shaped = shaper.Shape(text, weight, cultureName);
         var bitmap = rasterizer.Rasterize(shaped, pixelSize, buffer: pixels);
         pixels = bitmap.Rgba;
-        var texture = Upload(bitmap);
+        texture = Upload(bitmap);
         cache.Add(key, texture, (long)bitmap.Width * bitmap.Height * 4);
+        if (cultureName is null)
+        {
+            templates.Learn(text, weight);
+        }
+
         return texture;
+    }
+
+    // A label of changing digits keeps one texture and draws each new text into it. A texture already
+    // drawn this frame with other digits is left alone: the frame's batch still has to show it.
+    private unsafe bool TryComposed(DigitTemplate template, string text, int pixelSize, out TextTexture texture)
+    {
+        texture = default;
+        if (!composed.TryGetValue((template, pixelSize), out var entry))
+        {
+            if (composed.Count >= MostDigitLabels)
+            {
+                ClearComposed();
+            }
+
+            var label = new DigitLabel(template, pixelSize);
+            if (!label.TryCompose(text))
+            {
+                label.Dispose();
+                return false;
+            }
+
+            entry = new Composed(label, Upload(new TextBitmap(label.Width, label.Height, label.Rgba, label.OriginX, label.BaselineY, label.Advance, label.Ascent, label.Descent)));
+            composed[(template, pixelSize)] = entry;
+        }
+        else if (!string.Equals(entry.Label.Text, text, StringComparison.Ordinal))
+        {
+            if (entry.Frame == cache.Clock || !entry.Label.TryCompose(text))
+            {
+                return false;
+            }
+
+            fixed (byte* rgba = entry.Label.Rgba)
+            {
+                Raylib.UpdateTexture(entry.Texture.Texture, rgba);
+            }
+        }
+
+        entry.Frame = cache.Clock;
+        texture = entry.Texture;
+        return true;
+    }
+
+    private void ClearComposed()
+    {
+        foreach (var entry in composed.Values)
+        {
+            Raylib.UnloadTexture(entry.Texture.Texture);
+            entry.Label.Dispose();
+        }
+
+        composed.Clear();
     }
 
     /// <summary>Once a frame, after drawing: lets go of labels idle for <see cref="IdleFrames"/> frames.</summary>
@@ -94,7 +164,11 @@ public sealed class TextTextureCache : IDisposable
     }
 
     /// <summary>Unloads every texture (for instance after the window was recreated).</summary>
-    public void Clear() => cache.Clear();
+    public void Clear()
+    {
+        cache.Clear();
+        ClearComposed();
+    }
 
     public void Dispose()
     {
@@ -105,6 +179,16 @@ public sealed class TextTextureCache : IDisposable
 
         disposed = true;
         cache.Clear();
+        ClearComposed();
+    }
+
+    private sealed class Composed(DigitLabel label, TextTexture texture)
+    {
+        public DigitLabel Label { get; } = label;
+
+        public TextTexture Texture { get; } = texture;
+
+        public long Frame { get; set; } = -1;
     }
 
     private readonly record struct TextKey(string Text, int PixelSize, TextWeight Weight, string? Culture);

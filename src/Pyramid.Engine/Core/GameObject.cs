@@ -139,8 +139,11 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index: the interface's enumerator is boxed, and this runs every frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject.ActiveSelf)
             {
                 continue;
@@ -176,8 +179,10 @@ public sealed class GameObject
     public void CollectActiveSelfAndDescendants(List<GameObject> results)
     {
         results.Add(this);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.ActiveSelf)
             {
                 child.GameObject.CollectActiveSelfAndDescendants(results);

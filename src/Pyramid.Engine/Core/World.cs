@@ -222,9 +222,10 @@ public sealed class World
             results.Add(node);
         }
 
-        foreach (var child in node.Transform.Children)
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectActiveTagged(child.GameObject, tag, results);
+            CollectActiveTagged(children[i].GameObject, tag, results);
         }
     }
 
