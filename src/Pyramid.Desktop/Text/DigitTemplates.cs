@@ -2,8 +2,9 @@ namespace Pyramid.Desktop.Text;
 
 /// <summary>
 /// The labels seen whose digits changed: the first sighting of a label with digits is remembered, and
-/// the second, with other digits, makes its <see cref="DigitTemplate"/>. Looking a label up allocates
-/// nothing, so a countdown's new second is measured and drawn without garbage.
+/// one in a later frame with other digits makes its <see cref="DigitTemplate"/>. Labels alike drawn in
+/// the same frame (a row of "Level 1", "Level 2") are a list, not a counter, and keep to the slow way.
+/// Looking a label up allocates nothing, so a countdown's new second is measured and drawn without garbage.
 /// </summary>
 public sealed class DigitTemplates
 {
@@ -18,6 +19,9 @@ public sealed class DigitTemplates
     }
 
     public int Count => entries.Count;
+
+    /// <summary>The frame being drawn; the texture cache advances it.</summary>
+    public long Clock { get; set; }
 
     /// <summary>The template that draws <paramref name="text"/>, once its digits have been seen to change.</summary>
     public DigitTemplate? Find(string text, TextWeight weight) =>
@@ -39,22 +43,37 @@ public sealed class DigitTemplates
                 entries.Clear();
             }
 
-            entries[key] = new Entry(text);
+            entries[key] = new Entry(text, Clock);
             return;
         }
 
-        if (entry.Template is null && !entry.Rejected && !string.Equals(entry.FirstText, text, StringComparison.Ordinal))
+        if (entry.Template is not null || entry.Rejected)
+        {
+            return;
+        }
+
+        if (string.Equals(entry.LastText, text, StringComparison.Ordinal))
+        {
+            entry.LastFrame = Clock;
+        }
+        else if (entry.LastFrame < Clock)
         {
             entry.Template = DigitTemplate.TryBuild(shaper, text, weight);
             entry.Rejected = entry.Template is null;
+        }
+        else
+        {
+            entry.Rejected = true;
         }
     }
 
     private readonly record struct PatternKey(string Text, TextWeight Weight);
 
-    private sealed class Entry(string firstText)
+    private sealed class Entry(string text, long frame)
     {
-        public string FirstText { get; } = firstText;
+        public string LastText { get; } = text;
+
+        public long LastFrame { get; set; } = frame;
 
         public DigitTemplate? Template { get; set; }
 

@@ -137,6 +137,7 @@ public sealed class TextTextureCache : IDisposable
     public void EndFrame()
     {
         cache.Clock++;
+        templates.Clock = cache.Clock;
         _ = cache.EvictIdle(cache.Clock - IdleFrames, EvictionsPerFrame);
     }
 

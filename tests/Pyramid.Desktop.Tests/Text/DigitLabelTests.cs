@@ -52,9 +52,18 @@ public sealed class DigitLabelTests : IClassFixture<TextFixture>
         Assert.Null(DigitTemplate.TryBuild(fonts.Shaper, "1\n2", TextWeight.Regular));
         Assert.Null(DigitTemplate.TryBuild(fonts.Shaper, "المستوى 3", TextWeight.Regular));
 
+        // A row of labels alike in one frame is a list, not a counter.
         var templates = new DigitTemplates(fonts.Shaper);
+        templates.Learn("Level 1", TextWeight.Regular);
+        templates.Learn("Level 2", TextWeight.Regular);
+        templates.Clock++;
+        templates.Learn("Level 3", TextWeight.Regular);
+        Assert.Null(templates.Find("Level 4", TextWeight.Regular));
+
+        templates.Learn(" 05 : 00", TextWeight.Regular);
         templates.Learn(" 05 : 00", TextWeight.Regular);
         Assert.Null(templates.Find(" 04 : 59", TextWeight.Regular));
+        templates.Clock++;
         templates.Learn(" 04 : 59", TextWeight.Regular);
         Assert.NotNull(templates.Find(" 04 : 58", TextWeight.Regular));
         Assert.Null(templates.Find(" 04 : 58", TextWeight.Bold));
