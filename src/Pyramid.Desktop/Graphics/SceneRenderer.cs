@@ -28,13 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer particles = new();
     private readonly LightSet lights = new();
     private readonly GpuFlush flush = new();
-    private readonly List<Renderer> dynamic = [];
     private readonly List<Renderer> transparent = [];
     private readonly List<DrawItem> opaque = [];
-    private readonly List<Light> sceneLights = [];
-    private readonly List<ParticleEmitter> emitters = [];
-    private static readonly EngineCamera DefaultCamera = new();
-    private EngineCamera? camera;
+    private readonly SceneGatherer gathered = new();
     private bool sceneDirty = true;
     private Vector3 sceneMin;
     private Vector3 sceneMax;
@@ -93,8 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var stats = default(FrameStats);
-        Gather();
-        var view = camera is not null ? FromCamera(camera) : Fallback();
+        gathered.Gather(world, batcher);
+        var view = gathered.Camera is { } camera ? ViewPoint.FromCamera(camera) : ViewPoint.Overlooking(sceneMin, sceneMax);
         LastView = view;
         var aspect = height > 0 ? (float)width / height : 1f;
         var viewMatrix = view.View();
@@ -103,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var time = world.Clock.Time;
 
         lights.Clear();
-        foreach (var light in sceneLights)
+        foreach (var light in gathered.Lights)
         {
             OfferLight(light, view.Eye, time, frustum);
         }
@@ -145,9 +141,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             opaque.Add(new DrawItem(i, null, chunk.Material, chunk.Min, chunk.Max, Matrix4x4.Identity, DistanceSquared(view.Eye, chunk.Min, chunk.Max)));
         }
 
-        for (var i = 0; i < dynamic.Count; i++)
+        for (var i = 0; i < gathered.Dynamic.Count; i++)
         {
-            var r = dynamic[i];
+            var r = gathered.Dynamic[i];
             var surface = materials.Get(r.material);
             if (surface.Transparent || r.color.A < 0.99f)
             {
@@ -223,7 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            foreach (var emitter in emitters)
+            foreach (var emitter in gathered.Emitters)
             {
                 if (ParticleRenderer.IsAdditive(emitter.kind) != additive)
                 {
@@ -267,12 +263,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.Particles = particles.LastCount;
         stats.Merged = batcher.MergedRenderers;
         stats.Chunks = batcher.Chunks.Count;
-        stats.HasCamera = camera is not null;
+        stats.HasCamera = gathered.Camera is not null;
         Stats = stats;
     }
 
     // Merged scenery: of each piece only the faces turned toward the eye. Returns the draws and triangles sent.
-    private (int Draws, int Triangles) DrawPieces(StaticBatcher.Chunk chunk, Material material, Vector3 eye, ref FrameStats stats)
+    private (int Draws, int Triangles) DrawPieces(MergedPatch chunk, Material material, Vector3 eye, ref FrameStats stats)
     {
         Span<IndexRun> runs = stackalloc IndexRun[MergedPiece.MaxRuns];
         var pieces = chunk.Pieces;
@@ -312,68 +308,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.Triangles += mesh.TriangleCount;
     }
 
-    // ----- Reading the world -----
-
-    private void Gather()
-    {
-        dynamic.Clear();
-        sceneLights.Clear();
-        emitters.Clear();
-        camera = null;
-        batcher.BeginFrame();
-        var roots = world.ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Walk(roots[i]);
-        }
-
-        var kept = world.PersistentRoots;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            Walk(kept[i]);
-        }
-
-        batcher.EndFrame();
-    }
-
-    private void Walk(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Renderer r:
-                    if (!batcher.Visit(r) && r.Enabled)
-                    {
-                        dynamic.Add(r);
-                    }
-
-                    break;
-                case Light light when light.Enabled:
-                    sceneLights.Add(light);
-                    break;
-                case ParticleEmitter emitter when emitter.Enabled && emitter.Renderer.Enabled && emitter.Renderer.RenderMode != ParticleRenderMode.None:
-                    emitters.Add(emitter);
-                    break;
-                case EngineCamera cam when cam.Enabled && camera is null && go.Tag == "MainCamera":
-                    camera = cam;
-                    break;
-            }
-        }
-
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Walk(children[i].GameObject);
-        }
-    }
-
     private void OfferLight(Light light, Vector3 eye, float time, in Frustum frustum)
     {
         var position = light.Transform.Position;
@@ -403,45 +337,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return 1f - (amount * ((0.45f * slow) + (0.35f * fast)));
     }
 
-    private static ViewPoint FromCamera(EngineCamera cam)
-    {
-        var t = cam.Transform;
-        return new ViewPoint
-        {
-            Eye = t.Position,
-            Forward = SafeNormal(t.Forward, Vector3.UnitZ),
-            Up = SafeNormal(t.Up, Vector3.UnitY),
-            FieldOfView = Math.Clamp(cam.fieldOfView, 10f, 150f),
-            Near = cam.nearClip,
-            Far = cam.farClip,
-            FogDistance = cam.fogDistance,
-            FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B),
-            Ambient = new Vector3(cam.ambient.R, cam.ambient.G, cam.ambient.B),
-        };
-    }
-
-    // No camera in the scene: look over the whole of it from above one corner.
-    private ViewPoint Fallback()
-    {
-        var defaults = DefaultCamera;
-        var center = (sceneMin + sceneMax) / 2f;
-        var extent = sceneMax - sceneMin;
-        var radius = MathF.Max(4f, extent.Length() / 2f);
-        var eye = center + (Vector3.Normalize(new Vector3(-0.6f, 0.55f, -0.6f)) * radius * 1.3f);
-        return new ViewPoint
-        {
-            Eye = eye,
-            Forward = Vector3.Normalize(center - eye),
-            Up = Vector3.UnitY,
-            FieldOfView = defaults.fieldOfView,
-            Near = defaults.nearClip,
-            Far = MathF.Max(defaults.farClip, radius * 4f),
-            FogDistance = MathF.Max(defaults.fogDistance, radius * 3f),
-            FogColor = new Vector3(defaults.fogColor.R, defaults.fogColor.G, defaults.fogColor.B),
-            Ambient = new Vector3(defaults.ambient.R, defaults.ambient.G, defaults.ambient.B) * 2f,
-        };
-    }
-
     private void ComputeSceneBounds()
     {
         sceneMin = new Vector3(float.MaxValue);
@@ -452,8 +347,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             sceneMax = Vector3.Max(sceneMax, chunk.Max);
         }
 
-        Gather();
-        foreach (var r in dynamic)
+        gathered.Gather(world, batcher);
+        foreach (var r in gathered.Dynamic)
         {
             var b = StaticBatcher.Bounds(r);
             sceneMin = Vector3.Min(sceneMin, b.Min);
@@ -473,8 +368,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // A cached delegate: sorting with an IComparer would wrap it in a new one every frame.
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
-    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
     private static Raylib_cs.Color ToRaylib(Vector3 c, float a) =>
         new((byte)Math.Clamp((int)(c.X * 255f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)(c.Z * 255f), 0, 255), (byte)Math.Clamp((int)(a * 255f), 0, 255));
