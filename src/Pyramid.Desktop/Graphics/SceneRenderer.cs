@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly StaticBatcher batcher;
     private readonly ParticleRenderer particles = new();
+    private readonly StableSeeds seeds = new();
     private readonly LightSet lights = new();
     private readonly GpuFlush flush = new();
     private readonly List<Renderer> transparent = [];
@@ -59,7 +60,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view of the last frame drawn (the sound listener follows it).</summary>
     public ViewPoint LastView { get; private set; }
 
-    private void OnSceneLoaded(Scene scene) => sceneDirty = true;
+    private void OnSceneLoaded(Scene scene)
+    {
+        sceneDirty = true;
+        seeds.Clear();
+    }
 
     /// <summary>
     /// How long a frame may spend merging a newly loaded scene's scenery; the frames until it is done
@@ -226,6 +231,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
+                // Numbered when first gathered, seen or not, so its place then is where the scene put it.
+                var seed = seeds.For(emitter);
                 var p = emitter.Transform.Position;
                 var reach = (emitter.velocity.Length() * emitter.lifetime) + emitter.spread + emitter.particleSize + 1f;
                 if (!frustum.IntersectsSphere(p, reach))
@@ -233,7 +240,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                particles.Draw(emitter, view, right, up, time);
+                particles.Draw(emitter, seed, view, right, up, time);
             }
 
             Raylib.EndBlendMode();
@@ -310,6 +317,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void OfferLight(Light light, Vector3 eye, float time, in Frustum frustum)
     {
+        var seed = seeds.For(light);
         var position = light.Transform.Position;
         var range = MathF.Max(0.01f, light.range);
         if (light.intensity <= 0f || !frustum.IntersectsSphere(position, range))
@@ -317,13 +325,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var strength = light.intensity * Flicker(light, time) * 3.6f;
+        var strength = light.intensity * Flicker(light, seed, time) * 3.6f;
         var color = new Vector3(light.color.R * light.color.R, light.color.G * light.color.G, light.color.B * light.color.B) * strength;
         lights.Offer(position, color, range, eye);
     }
 
     /// <summary>1 for a steady light; a flickering one dips by up to its flicker amount, driven by game time.</summary>
-    public static float Flicker(Light light, float time)
+    public static float Flicker(Light light, int seed, float time)
     {
         var amount = Math.Clamp(light.flicker, 0f, 1f);
         if (amount <= 0f)
@@ -331,7 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 1f;
         }
 
-        var seed = RuntimeHelpers.GetHashCode(light) & 0xFFFF;
+        seed &= 0xFFFF;
         var slow = Noise.Value(time * 0.35f, seed * 0.013f, 4096, seed);
         var fast = Noise.Value(time * 1.9f, seed * 0.029f, 4096, seed + 1);
         return 1f - (amount * ((0.45f * slow) + (0.35f * fast)));
