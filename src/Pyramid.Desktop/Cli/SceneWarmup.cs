@@ -8,17 +8,15 @@ namespace Pyramid.Desktop.Cli;
 /// needs, which on a first start is most of that build's time, so the real build then runs warm. It
 /// touches nothing of the running game; wait for it before the game's own objects are made.
 /// </summary>
-public static class SceneWarmup
+public sealed class SceneWarmup
 {
-    public static Task Start(string scene) => Task.Run(() =>
-    {
-        try
-        {
-            _ = SceneManager.Validate(new SceneLibrary(GameRuntime.ScenesFolder), scene);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The real load reads the same files and reports what is wrong with them.
-        }
-    });
+    private readonly Task work;
+
+    private SceneWarmup(Task work) => this.work = work;
+
+    public static SceneWarmup Start(string scene) =>
+        new(Task.Run(() => SceneManager.Validate(new SceneLibrary(GameRuntime.ScenesFolder), scene)));
+
+    /// <summary>Waits until it is done. Whatever went wrong is left to the real load, which meets it too and reports it.</summary>
+    public void Wait() => ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
 }
