@@ -64,6 +64,7 @@ public static class FrameCostBench
                 GameFrame();
             }
 
+            using var ticks = options.Contains("--allocations") ? new AllocationTicks() : null;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var (game, gameCpu) = Time(frames, GameFrame);
             if (options.Contains("--game-only"))
@@ -83,6 +84,13 @@ public static class FrameCostBench
                 Raylib.EndDrawing();
             });
             var drawAllocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            if (ticks is not null)
+            {
+                foreach (var (type, count) in ticks.Types.OrderByDescending(pair => pair.Value))
+                {
+                    System.Console.WriteLine($"allocation samples: {count} of {type}");
+                }
+            }
 
             // The bare loop: every renderer of the level as its own cube.
             var transforms = new List<Matrix4x4>();

@@ -31,8 +31,10 @@ public static class PlayVerb
         runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
         var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
 
+        var warmup = SceneWarmup.Start(scene);
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
+        warmup.Wait();
         using var session = new GameSession(runtime, window, withSound: true);
         try
         {

@@ -46,8 +46,10 @@ public static class ScreenshotVerb
         GameRuntime.RequireScene(scene);
         using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"));
 
+        var warmup = SceneWarmup.Start(scene);
         using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
+        warmup.Wait();
         using var session = new GameSession(runtime, window, withSound: false);
         // A picture of one frame has no frame times to go by: full scale unless asked.
         session.Scaler.Setting = percent;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pyramid.Engine.Rendering;
 using Raylib_cs;
 
@@ -49,7 +50,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
     public void BeginFrame() => LastCount = 0;
 
     /// <summary>Draws one emitter; call between the additive or alpha blend set by <see cref="IsAdditive"/>.</summary>
-    public void Draw(ParticleEmitter emitter, in ViewPoint view, Vector3 right, Vector3 up, float time)
+    public void Draw(ParticleEmitter emitter, int seed, in ViewPoint view, Vector3 right, Vector3 up, float time)
     {
         var rate = MathF.Max(0f, emitter.rate);
         var lifetime = MathF.Max(0.01f, emitter.lifetime);
@@ -59,7 +60,6 @@ public sealed unsafe class ParticleRenderer : IDisposable
         }
 
         var origin = emitter.Transform.Position;
-        var seed = emitter.PlaceSeed;
         var first = (long)MathF.Ceiling((time - lifetime) * rate);
         var last = (long)MathF.Floor(time * rate);
         if (last - first > MaxPerEmitter)

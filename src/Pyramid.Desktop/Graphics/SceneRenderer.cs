@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Rendering;
@@ -27,13 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer particles = new();
     private readonly LightSet lights = new();
     private readonly GpuFlush flush = new();
-    private readonly List<Renderer> dynamic = [];
     private readonly List<Renderer> transparent = [];
     private readonly List<DrawItem> opaque = [];
-    private readonly List<Light> sceneLights = [];
-    private readonly List<ParticleEmitter> emitters = [];
-    private static readonly EngineCamera DefaultCamera = new();
-    private EngineCamera? camera;
+    private readonly SceneGatherer gathered = new();
     private bool sceneDirty = true;
     private Vector3 sceneMin;
     private Vector3 sceneMax;
@@ -62,7 +59,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view of the last frame drawn (the sound listener follows it).</summary>
     public ViewPoint LastView { get; private set; }
 
-    private void OnSceneLoaded(Scene scene) => sceneDirty = true;
+    private void OnSceneLoaded(Scene scene)
+    {
+        sceneDirty = true;
+    }
 
     /// <summary>
     /// How long a frame may spend merging a newly loaded scene's scenery; the frames until it is done
@@ -92,8 +92,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var stats = default(FrameStats);
-        Gather();
-        var view = camera is not null ? FromCamera(camera) : Fallback();
+        gathered.Gather(world, batcher);
+        var view = gathered.Camera is { } camera ? ViewPoint.FromCamera(camera) : ViewPoint.Overlooking(sceneMin, sceneMax);
         LastView = view;
         var aspect = height > 0 ? (float)width / height : 1f;
         var viewMatrix = view.View();
@@ -102,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var time = world.Clock.Time;
 
         lights.Clear();
-        foreach (var light in sceneLights)
+        foreach (var light in gathered.Lights)
         {
             OfferLight(light, view.Eye, time, frustum);
         }
@@ -144,9 +144,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             opaque.Add(new DrawItem(i, null, chunk.Material, chunk.Min, chunk.Max, Matrix4x4.Identity, DistanceSquared(view.Eye, chunk.Min, chunk.Max)));
         }
 
-        for (var i = 0; i < dynamic.Count; i++)
+        for (var i = 0; i < gathered.Dynamic.Count; i++)
         {
-            var r = dynamic[i];
+            var r = gathered.Dynamic[i];
             var surface = materials.Get(r.material);
             if (surface.Transparent || r.color.A < 0.99f)
             {
@@ -222,13 +222,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            foreach (var emitter in emitters)
+            foreach (var emitter in gathered.Emitters)
             {
                 if (ParticleRenderer.IsAdditive(emitter.kind) != additive)
                 {
                     continue;
                 }
 
+                // Numbered when first gathered, seen or not, so its place then is where the scene put it.
+                var seed = emitter.PlaceSeed;
                 var p = emitter.Transform.Position;
                 var reach = (emitter.velocity.Length() * emitter.lifetime) + emitter.spread + emitter.particleSize + 1f;
                 if (!frustum.IntersectsSphere(p, reach))
@@ -236,7 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                particles.Draw(emitter, view, right, up, time);
+                particles.Draw(emitter, seed, view, right, up, time);
             }
 
             Raylib.EndBlendMode();
@@ -266,12 +268,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.Particles = particles.LastCount;
         stats.Merged = batcher.MergedRenderers;
         stats.Chunks = batcher.Chunks.Count;
-        stats.HasCamera = camera is not null;
+        stats.HasCamera = gathered.Camera is not null;
         Stats = stats;
     }
 
     // Merged scenery: of each piece only the faces turned toward the eye. Returns the draws and triangles sent.
-    private (int Draws, int Triangles) DrawPieces(StaticBatcher.Chunk chunk, Material material, Vector3 eye, ref FrameStats stats)
+    private (int Draws, int Triangles) DrawPieces(MergedPatch chunk, Material material, Vector3 eye, ref FrameStats stats)
     {
         Span<IndexRun> runs = stackalloc IndexRun[MergedPiece.MaxRuns];
         var pieces = chunk.Pieces;
@@ -311,70 +313,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.Triangles += mesh.TriangleCount;
     }
 
-    // ----- Reading the world -----
-
-    private void Gather()
-    {
-        dynamic.Clear();
-        sceneLights.Clear();
-        emitters.Clear();
-        camera = null;
-        batcher.BeginFrame();
-        var roots = world.ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Walk(roots[i]);
-        }
-
-        var kept = world.PersistentRoots;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            Walk(kept[i]);
-        }
-
-        batcher.EndFrame();
-    }
-
-    private void Walk(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Renderer r:
-                    if (!batcher.Visit(r) && r.Enabled)
-                    {
-                        dynamic.Add(r);
-                    }
-
-                    break;
-                case Light light when light.Enabled:
-                    sceneLights.Add(light);
-                    break;
-                case ParticleEmitter emitter when emitter.Enabled && emitter.Renderer.Enabled && emitter.Renderer.RenderMode != ParticleRenderMode.None:
-                    emitters.Add(emitter);
-                    break;
-                case EngineCamera cam when cam.Enabled && camera is null && go.Tag == "MainCamera":
-                    camera = cam;
-                    break;
-            }
-        }
-
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Walk(children[i].GameObject);
-        }
-    }
-
     private void OfferLight(Light light, Vector3 eye, float time, in Frustum frustum)
     {
+        var seed = light.PlaceSeed;
         var position = light.Transform.Position;
         var range = MathF.Max(0.01f, light.range);
         if (light.intensity <= 0f || !frustum.IntersectsSphere(position, range))
@@ -382,13 +323,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var strength = light.intensity * Flicker(light, time) * 3.6f;
+        var strength = light.intensity * Flicker(light, seed, time) * 3.6f;
         var color = new Vector3(light.color.R * light.color.R, light.color.G * light.color.G, light.color.B * light.color.B) * strength;
         lights.Offer(position, color, range, eye);
     }
 
     /// <summary>1 for a steady light; a flickering one dips by up to its flicker amount, driven by game time.</summary>
-    public static float Flicker(Light light, float time)
+    public static float Flicker(Light light, int seed, float time)
     {
         var amount = Math.Clamp(light.flicker, 0f, 1f);
         if (amount <= 0f)
@@ -396,49 +337,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 1f;
         }
 
-        var seed = light.PlaceSeed & 0xFFFF;
+        seed &= 0xFFFF;
         var slow = Noise.Value(time * 0.35f, seed * 0.013f, 4096, seed);
         var fast = Noise.Value(time * 1.9f, seed * 0.029f, 4096, seed + 1);
         return 1f - (amount * ((0.45f * slow) + (0.35f * fast)));
-    }
-
-    private static ViewPoint FromCamera(EngineCamera cam)
-    {
-        var t = cam.Transform;
-        return new ViewPoint
-        {
-            Eye = t.Position,
-            Forward = SafeNormal(t.Forward, Vector3.UnitZ),
-            Up = SafeNormal(t.Up, Vector3.UnitY),
-            FieldOfView = Math.Clamp(cam.fieldOfView, 10f, 150f),
-            Near = cam.nearClip,
-            Far = cam.farClip,
-            FogDistance = cam.fogDistance,
-            FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B),
-            Ambient = new Vector3(cam.ambient.R, cam.ambient.G, cam.ambient.B),
-        };
-    }
-
-    // No camera in the scene: look over the whole of it from above one corner.
-    private ViewPoint Fallback()
-    {
-        var defaults = DefaultCamera;
-        var center = (sceneMin + sceneMax) / 2f;
-        var extent = sceneMax - sceneMin;
-        var radius = MathF.Max(4f, extent.Length() / 2f);
-        var eye = center + (Vector3.Normalize(new Vector3(-0.6f, 0.55f, -0.6f)) * radius * 1.3f);
-        return new ViewPoint
-        {
-            Eye = eye,
-            Forward = Vector3.Normalize(center - eye),
-            Up = Vector3.UnitY,
-            FieldOfView = defaults.fieldOfView,
-            Near = defaults.nearClip,
-            Far = MathF.Max(defaults.farClip, radius * 4f),
-            FogDistance = MathF.Max(defaults.fogDistance, radius * 3f),
-            FogColor = new Vector3(defaults.fogColor.R, defaults.fogColor.G, defaults.fogColor.B),
-            Ambient = new Vector3(defaults.ambient.R, defaults.ambient.G, defaults.ambient.B) * 2f,
-        };
     }
 
     private void ComputeSceneBounds()
@@ -451,8 +353,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             sceneMax = Vector3.Max(sceneMax, chunk.Max);
         }
 
-        Gather();
-        foreach (var r in dynamic)
+        gathered.Gather(world, batcher);
+        foreach (var r in gathered.Dynamic)
         {
             var b = StaticBatcher.Bounds(r);
             sceneMin = Vector3.Min(sceneMin, b.Min);
@@ -472,8 +374,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // A cached delegate: sorting with an IComparer would wrap it in a new one every frame.
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
-    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
     private static Raylib_cs.Color ToRaylib(Vector3 c, float a) =>
         new((byte)Math.Clamp((int)(c.X * 255f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f), 0, 255), (byte)Math.Clamp((int)(c.Z * 255f), 0, 255), (byte)Math.Clamp((int)(a * 255f), 0, 255));

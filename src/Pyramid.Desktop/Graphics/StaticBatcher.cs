@@ -26,15 +26,10 @@ public sealed class StaticBatcher : IDisposable
 
     private readonly MaterialLibrary materials;
     private readonly Dictionary<Renderer, int> entryOf = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Entry> entries = [];
-    private readonly List<Chunk> chunks = [];
+    private readonly List<MergedRenderer> entries = [];
+    private readonly List<MergedPatch> chunks = [];
     private readonly Dictionary<(int Material, int X, int Y, int Z), int> chunkOf = [];
-    private readonly Dictionary<int, int> remap = [];
-    private readonly MeshData scratch = new();
-    private readonly MeshData gathered = new();
-    private readonly List<Triangle> triangles = [];
-    private readonly List<MergedPiece.Facing> pieceFacings = [];
-    private readonly List<float> planes = [];
+    private readonly PatchMesher mesher = new();
     private readonly List<(Renderer Renderer, bool Settled)> toRegister = [];
     private int registerAt;
     private int rebuildAt;
@@ -45,7 +40,7 @@ public sealed class StaticBatcher : IDisposable
         this.materials = materials;
     }
 
-    public IReadOnlyList<Chunk> Chunks => chunks;
+    public IReadOnlyList<MergedPatch> Chunks => chunks;
 
     public int MergedRenderers => entries.Count;
 
@@ -161,17 +156,17 @@ public sealed class StaticBatcher : IDisposable
     {
         var material = materials.Get(r.material);
         var index = entries.Count;
-        var shape = WorldShape(r);
-        var entry = new Entry { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
+        var shape = PatchMesher.WorldShape(r);
+        var entry = new MergedRenderer { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
         entry.Remember();
         for (var t = 0; t < shape.Indices.Count; t += 3)
         {
-            var key = CellOf(shape, t, material.Index);
+            var key = PatchMesher.CellOf(shape, t, material.Index);
             if (!chunkOf.TryGetValue(key, out var chunkIndex))
             {
                 chunkIndex = chunks.Count;
                 chunkOf[key] = chunkIndex;
-                chunks.Add(new Chunk(material, key));
+                chunks.Add(new MergedPatch(material, key));
             }
 
             if (!entry.Chunks.Contains(chunkIndex))
@@ -253,14 +248,10 @@ public sealed class StaticBatcher : IDisposable
         }
     }
 
-    private void Rebuild(Chunk chunk)
+    private void Rebuild(MergedPatch chunk)
     {
         chunk.Unload();
-        gathered.Clear();
-        triangles.Clear();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        Span<int> corners = stackalloc int[3];
+        mesher.Begin();
         foreach (var index in chunk.Members)
         {
             var e = entries[index];
@@ -275,181 +266,13 @@ public sealed class StaticBatcher : IDisposable
             }
 
             entries[index] = e;
-            if (!e.Included)
+            if (e.Included)
             {
-                continue;
-            }
-
-            var shape = kept ?? WorldShape(r);
-            remap.Clear();
-            for (var t = 0; t < shape.Indices.Count; t += 3)
-            {
-                if (CellOf(shape, t, chunk.Material.Index) != chunk.Key)
-                {
-                    continue;
-                }
-
-                for (var k = 0; k < 3; k++)
-                {
-                    var v = shape.Indices[t + k];
-                    if (!remap.TryGetValue(v, out var at))
-                    {
-                        at = gathered.AddVertex(shape.Positions[v], shape.Normals[v], shape.Uvs[v], shape.Tangents[v], shape.Colors[v], shape.Emission[v]);
-                        remap[v] = at;
-                        min = Vector3.Min(min, shape.Positions[v]);
-                        max = Vector3.Max(max, shape.Positions[v]);
-                    }
-
-                    corners[k] = at;
-                }
-
-                var (facing, plane) = FacingOf(gathered, corners[0], corners[1], corners[2]);
-                triangles.Add(new Triangle(corners[0], corners[1], corners[2], facing, plane));
+                mesher.Add(kept ?? PatchMesher.WorldShape(r), chunk);
             }
         }
 
-        // Laid out by facing, and within a facing by plane, so that the faces turned toward any eye
-        // are one run of the index buffer from its start.
-        triangles.Sort(static (a, b) => a.Facing != b.Facing ? a.Facing.CompareTo(b.Facing) : a.Plane.CompareTo(b.Plane));
-        EmitPieces(chunk);
-        chunk.Min = min;
-        chunk.Max = max;
-        chunk.Dirty = false;
-    }
-
-    private void EmitPieces(Chunk chunk)
-    {
-        scratch.Clear();
-        remap.Clear();
-        pieceFacings.Clear();
-        planes.Clear();
-        var facing = -1;
-        var facingStart = 0;
-
-        void CloseFacing()
-        {
-            if (facing >= 0 && scratch.Indices.Count > facingStart)
-            {
-                var count = (scratch.Indices.Count - facingStart) / 3;
-                pieceFacings.Add(new MergedPiece.Facing(facing, facingStart, count, facing < AxisFacings ? [.. planes] : null));
-            }
-
-            planes.Clear();
-            facingStart = scratch.Indices.Count;
-        }
-
-        void Upload()
-        {
-            CloseFacing();
-            if (scratch.VertexCount > 0)
-            {
-                chunk.Add(new MergedPiece(GpuMesh.Upload(scratch), [.. pieceFacings]));
-            }
-
-            scratch.Clear();
-            remap.Clear();
-            pieceFacings.Clear();
-            facingStart = 0;
-        }
-
-        foreach (var t in triangles)
-        {
-            if (scratch.VertexCount + 3 > MeshData.MaxVertices)
-            {
-                Upload();
-            }
-
-            if (t.Facing != facing)
-            {
-                CloseFacing();
-                facing = t.Facing;
-            }
-
-            scratch.Indices.Add(Take(t.A));
-            scratch.Indices.Add(Take(t.B));
-            scratch.Indices.Add(Take(t.C));
-            planes.Add(t.Plane);
-        }
-
-        Upload();
-    }
-
-    private int Take(int v)
-    {
-        if (!remap.TryGetValue(v, out var at))
-        {
-            at = scratch.AddVertex(gathered.Positions[v], gathered.Normals[v], gathered.Uvs[v], gathered.Tangents[v], gathered.Colors[v], gathered.Emission[v]);
-            remap[v] = at;
-        }
-
-        return at;
-    }
-
-    /// <summary>
-    /// Which of the six axis directions a flat triangle faces, with its plane's offset along it, or
-    /// <see cref="AxisFacings"/> for anything else (curved or slanted), which is always drawn whole.
-    /// </summary>
-    private static (int Facing, float Plane) FacingOf(MeshData mesh, int a, int b, int c)
-    {
-        var pa = mesh.Positions[a];
-        var wound = Vector3.Cross(mesh.Positions[b] - pa, mesh.Positions[c] - pa);
-        if (wound.LengthSquared() < 1e-12f)
-        {
-            return (AxisFacings, 0f);
-        }
-
-        wound = Vector3.Normalize(wound);
-        for (var f = 0; f < AxisFacings; f++)
-        {
-            var axis = Axes[f];
-            if (Vector3.Dot(wound, axis) > 0.9999f && Vector3.Dot(mesh.Normals[a], axis) > 0.9999f &&
-                Vector3.Dot(mesh.Normals[b], axis) > 0.9999f && Vector3.Dot(mesh.Normals[c], axis) > 0.9999f)
-            {
-                // The lowest corner, so a face is never taken as turned away while any part of it is not.
-                var plane = MathF.Min(Vector3.Dot(pa, axis), MathF.Min(Vector3.Dot(mesh.Positions[b], axis), Vector3.Dot(mesh.Positions[c], axis)));
-                return (f, plane);
-            }
-        }
-
-        return (AxisFacings, 0f);
-    }
-
-    /// <summary>The renderer's shape in world space, flat faces cut into pieces, coloured and mapped for merging.</summary>
-    private static MeshData WorldShape(Renderer r)
-    {
-        var shape = ShapeBuilder.Build(r.mesh, r.size, r.tiling, r.meshName);
-        var world = Matrix4x4.CreateTranslation(r.offset) * r.Transform.WorldMatrix;
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var color = GpuMesh.Pack(r.color);
-        var worldMapped = shape.PlanarFaces && r.tiling > 0f;
-        var merged = new MeshData();
-        for (var i = 0; i < shape.VertexCount; i++)
-        {
-            var p = Vector3.Transform(shape.Positions[i], world);
-            var n = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
-            var t4 = shape.Tangents[i];
-            var t = Vector3.TransformNormal(new Vector3(t4.X, t4.Y, t4.Z), world);
-            t = t.LengthSquared() > 0f ? Vector3.Normalize(t) : Vector3.UnitX;
-            var uv = shape.Uvs[i];
-            if (worldMapped)
-            {
-                // Mapped by world position: neighbouring blocks continue one another's masonry.
-                var b = Vector3.Cross(n, t) * t4.W;
-                uv = new Vector2(Vector3.Dot(p, t) * r.tiling, Vector3.Dot(p, b) * r.tiling);
-            }
-
-            merged.AddVertex(p, n, uv, new Vector4(t, t4.W), color, r.emission);
-        }
-
-        merged.Indices.AddRange(shape.Indices);
-        return merged;
-    }
-
-    private static (int Material, int X, int Y, int Z) CellOf(MeshData shape, int firstIndex, int material)
-    {
-        var c = (shape.Positions[shape.Indices[firstIndex]] + shape.Positions[shape.Indices[firstIndex + 1]] + shape.Positions[shape.Indices[firstIndex + 2]]) / 3f;
-        return (material, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        mesher.Finish(chunk);
     }
 
     public static Engine.Physics.Bounds Bounds(Renderer r) =>
@@ -472,84 +295,5 @@ public sealed class StaticBatcher : IDisposable
 
     public void Dispose() => Clear();
 
-    private struct Entry
-    {
-        public Renderer Renderer;
-        public List<int> Chunks;
-        public MeshData? Shape;
-        public int SeenFrame;
-        public bool Included;
-        public bool Settled;
-        public bool Evicted;
-        public int Changes;
-        private int version;
-        private Pyramid.Engine.Core.Color color;
-        private float emission;
-        private string material;
-        private MeshShape mesh;
-        private Vector3 size;
-        private Vector3 offset;
-        private float tiling;
 
-        public void Remember()
-        {
-            version = Renderer.Transform.Version;
-            color = Renderer.color;
-            emission = Renderer.emission;
-            material = Renderer.material;
-            mesh = Renderer.mesh;
-            size = Renderer.size;
-            offset = Renderer.offset;
-            tiling = Renderer.tiling;
-        }
-
-        public readonly bool Moved() => version != Renderer.Transform.Version;
-
-        public readonly bool MaterialChanged() => material is not null && material != Renderer.material;
-
-        public readonly bool Matches() =>
-            version == Renderer.Transform.Version && color == Renderer.color && emission == Renderer.emission &&
-            ReferenceEquals(material, Renderer.material) && mesh == Renderer.mesh && size == Renderer.size &&
-            offset == Renderer.offset && tiling == Renderer.tiling;
-    }
-
-    private readonly record struct Triangle(int A, int B, int C, int Facing, float Plane);
-
-    /// <summary>One material's merged scenery in one patch.</summary>
-    public sealed class Chunk
-    {
-        private readonly List<MergedPiece> pieces = [];
-
-        public Chunk(SurfaceMaterial material, (int Material, int X, int Y, int Z) key)
-        {
-            Material = material;
-            Key = key;
-        }
-
-        public SurfaceMaterial Material { get; }
-
-        public (int Material, int X, int Y, int Z) Key { get; }
-
-        public List<int> Members { get; } = [];
-
-        public IReadOnlyList<MergedPiece> Pieces => pieces;
-
-        public Vector3 Min { get; set; }
-
-        public Vector3 Max { get; set; }
-
-        public bool Dirty { get; set; }
-
-        public void Add(MergedPiece piece) => pieces.Add(piece);
-
-        public void Unload()
-        {
-            foreach (var piece in pieces)
-            {
-                Raylib.UnloadMesh(piece.Mesh);
-            }
-
-            pieces.Clear();
-        }
-    }
 }

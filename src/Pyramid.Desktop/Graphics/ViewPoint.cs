@@ -1,4 +1,5 @@
 using System.Numerics;
+using EngineCamera = Pyramid.Engine.Rendering.Camera;
 
 namespace Pyramid.Desktop.Graphics;
 
@@ -44,4 +45,48 @@ public struct ViewPoint
     public readonly Vector3 Right => Vector3.Normalize(Vector3.Cross(Up, Forward));
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static readonly EngineCamera DefaultCamera = new();
+
+    /// <summary>The view of a scene's camera.</summary>
+    public static ViewPoint FromCamera(EngineCamera cam)
+    {
+        var t = cam.Transform;
+        return new ViewPoint
+        {
+            Eye = t.Position,
+            Forward = SafeNormal(t.Forward, Vector3.UnitZ),
+            Up = SafeNormal(t.Up, Vector3.UnitY),
+            FieldOfView = Math.Clamp(cam.fieldOfView, 10f, 150f),
+            Near = cam.nearClip,
+            Far = cam.farClip,
+            FogDistance = cam.fogDistance,
+            FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B),
+            Ambient = new Vector3(cam.ambient.R, cam.ambient.G, cam.ambient.B),
+        };
+    }
+
+    /// <summary>For a scene without a camera: over the whole of it, from above one corner.</summary>
+    public static ViewPoint Overlooking(Vector3 sceneMin, Vector3 sceneMax)
+    {
+        var defaults = DefaultCamera;
+        var center = (sceneMin + sceneMax) / 2f;
+        var extent = sceneMax - sceneMin;
+        var radius = MathF.Max(4f, extent.Length() / 2f);
+        var eye = center + (Vector3.Normalize(new Vector3(-0.6f, 0.55f, -0.6f)) * radius * 1.3f);
+        return new ViewPoint
+        {
+            Eye = eye,
+            Forward = Vector3.Normalize(center - eye),
+            Up = Vector3.UnitY,
+            FieldOfView = defaults.fieldOfView,
+            Near = defaults.nearClip,
+            Far = MathF.Max(defaults.farClip, radius * 4f),
+            FogDistance = MathF.Max(defaults.fogDistance, radius * 3f),
+            FogColor = new Vector3(defaults.fogColor.R, defaults.fogColor.G, defaults.fogColor.B),
+            Ambient = new Vector3(defaults.ambient.R, defaults.ambient.G, defaults.ambient.B) * 2f,
+        };
+    }
+
+    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 }

@@ -8,8 +8,8 @@ namespace Pyramid.Desktop.Text;
 public sealed class LruCache<TKey, TValue>
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, LinkedListNode<Entry>> map;
-    private readonly LinkedList<Entry> order = new();
+    private readonly Dictionary<TKey, LinkedListNode<CachedItem>> map;
+    private readonly LinkedList<CachedItem> order = new();
     private readonly Action<TKey, TValue>? onEvict;
 
     public LruCache(int capacity, long costBudget, Action<TKey, TValue>? onEvict = null, IEqualityComparer<TKey>? comparer = null)
@@ -19,7 +19,7 @@ public sealed class LruCache<TKey, TValue>
         Capacity = capacity;
         CostBudget = costBudget;
         this.onEvict = onEvict;
-        map = new Dictionary<TKey, LinkedListNode<Entry>>(capacity, comparer);
+        map = new Dictionary<TKey, LinkedListNode<CachedItem>>(capacity, comparer);
     }
 
     public int Capacity { get; }
@@ -67,7 +67,7 @@ public sealed class LruCache<TKey, TValue>
             Remove(existing, evicted: true);
         }
 
-        var node = order.AddFirst(new Entry(key, value, cost, Clock));
+        var node = order.AddFirst(new CachedItem(key, value, cost, Clock));
         map[key] = node;
         TotalCost += cost;
         while (order.Last is { } last && last != node && (map.Count > Capacity || TotalCost > CostBudget))
@@ -98,7 +98,7 @@ public sealed class LruCache<TKey, TValue>
         }
     }
 
-    private void Remove(LinkedListNode<Entry> node, bool evicted)
+    private void Remove(LinkedListNode<CachedItem> node, bool evicted)
     {
         order.Remove(node);
         map.Remove(node.Value.Key);
@@ -111,5 +111,5 @@ public sealed class LruCache<TKey, TValue>
         onEvict?.Invoke(node.Value.Key, node.Value.Value);
     }
 
-    private readonly record struct Entry(TKey Key, TValue Value, long Cost, long Stamp);
+    private readonly record struct CachedItem(TKey Key, TValue Value, long Cost, long Stamp);
 }

@@ -10,7 +10,7 @@ namespace Pyramid.Desktop.Text;
 public sealed class TextRasterizer
 {
     // One pixel of clear border, so bilinear filtering never samples past the ink.
-    private const int Padding = 1;
+    internal const int Padding = 1;
 
     /// <param name="shaped">The text from <see cref="TextShaper.Shape"/>.</param>
     /// <param name="pixelSize">The em size in pixels.</param>
@@ -166,7 +166,7 @@ public sealed class TextRasterizer
             Advance: pen);
     }
 
-    private static SKFont MakeFont(FontFace face, float pixelSize) => new(face.Typeface, pixelSize)
+    internal static SKFont MakeFont(FontFace face, float pixelSize) => new(face.Typeface, pixelSize)
     {
         Edging = SKFontEdging.Antialias,
         Subpixel = true,
@@ -175,7 +175,7 @@ public sealed class TextRasterizer
         Embolden = face.SyntheticBold,
     };
 
-    private static byte[] ToStraightRgba(SKBitmap mask, SKColor ink, byte[]? buffer)
+    internal static byte[] ToStraightRgba(SKBitmap mask, SKColor ink, byte[]? buffer)
     {
         var width = mask.Width;
         var height = mask.Height;

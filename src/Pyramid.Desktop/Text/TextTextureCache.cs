@@ -19,7 +19,11 @@ public sealed class TextTextureCache : IDisposable
 
     private const int EvictionsPerFrame = 4;
 
+    private const int MostDigitLabels = 32;
+
     private readonly LruCache<TextKey, TextTexture> cache;
+    private readonly DigitTemplates templates;
+    private readonly List<Composed> composed = [];
     private byte[]? pixels;
     private bool disposed;
 
@@ -30,7 +34,11 @@ public sealed class TextTextureCache : IDisposable
         this.shaper = shaper;
         this.rasterizer = rasterizer;
         cache = new LruCache<TextKey, TextTexture>(capacity, byteBudget, static (_, texture) => Raylib.UnloadTexture(texture.Texture));
+        templates = new DigitTemplates(shaper);
     }
+
+    /// <summary>Labels whose digits change (countdowns), drawn again without shaping.</summary>
+    public DigitTemplates Templates => templates;
 
     public int Count => cache.Count;
 
@@ -54,19 +62,99 @@ public sealed class TextTextureCache : IDisposable
             return found;
         }
 
+        if (cultureName is null && templates.Find(text, weight) is { } template && TryComposed(template, text, pixelSize, out var texture))
+        {
+            Hits++;
+            return texture;
+        }
+
         Misses++;
         var shaped = shaper.Shape(text, weight, cultureName);
         var bitmap = rasterizer.Rasterize(shaped, pixelSize, buffer: pixels);
         pixels = bitmap.Rgba;
-        var texture = Upload(bitmap);
+        texture = Upload(bitmap);
         cache.Add(key, texture, (long)bitmap.Width * bitmap.Height * 4);
+        if (cultureName is null)
+        {
+            templates.Learn(text, weight);
+        }
+
         return texture;
+    }
+
+    // A label of changing digits keeps one texture and draws each new text into it. A texture already
+    // drawn this frame with other digits is left alone: the frame's batch still has to show it.
+    private unsafe bool TryComposed(DigitTemplate template, string text, int pixelSize, out TextTexture texture)
+    {
+        texture = default;
+        var entry = FindComposed(template, pixelSize);
+        if (entry is null)
+        {
+            if (composed.Count >= MostDigitLabels)
+            {
+                ClearComposed();
+            }
+
+            var label = new DigitLabel(template, pixelSize);
+            if (!label.TryCompose(text))
+            {
+                label.Dispose();
+                return false;
+            }
+
+            entry = new Composed(label, pixelSize, Upload(new TextBitmap(label.Width, label.Height, label.Rgba, label.OriginX, label.BaselineY, label.Advance, label.Ascent, label.Descent)));
+            composed.Add(entry);
+        }
+        else if (!string.Equals(entry.Label.Text, text, StringComparison.Ordinal))
+        {
+            if (entry.Frame == cache.Clock || !entry.Label.TryCompose(text))
+            {
+                return false;
+            }
+
+            fixed (byte* rgba = entry.Label.Rgba)
+            {
+                Raylib.UpdateTexture(entry.Texture.Texture, rgba);
+            }
+        }
+
+        entry.Frame = cache.Clock;
+        texture = entry.Texture;
+        return true;
+    }
+
+    // A short list searched by reference, not a hashed map: hashing a template would hand it an identity
+    // hash code, and objects given one later (particle emitters seed their sparks by theirs) would get other
+    // codes than in a run that never composed a label.
+    private Composed? FindComposed(DigitTemplate template, int pixelSize)
+    {
+        foreach (var entry in composed)
+        {
+            if (ReferenceEquals(entry.Label.Template, template) && entry.PixelSize == pixelSize)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    private void ClearComposed()
+    {
+        foreach (var entry in composed)
+        {
+            Raylib.UnloadTexture(entry.Texture.Texture);
+            entry.Label.Dispose();
+        }
+
+        composed.Clear();
     }
 
     /// <summary>Once a frame, after drawing: lets go of labels idle for <see cref="IdleFrames"/> frames.</summary>
     public void EndFrame()
     {
         cache.Clock++;
+        templates.Clock = cache.Clock;
         _ = cache.EvictIdle(cache.Clock - IdleFrames, EvictionsPerFrame);
     }
 
@@ -94,7 +182,11 @@ public sealed class TextTextureCache : IDisposable
     }
 
     /// <summary>Unloads every texture (for instance after the window was recreated).</summary>
-    public void Clear() => cache.Clear();
+    public void Clear()
+    {
+        cache.Clear();
+        ClearComposed();
+    }
 
     public void Dispose()
     {
@@ -105,6 +197,18 @@ public sealed class TextTextureCache : IDisposable
 
         disposed = true;
         cache.Clear();
+        ClearComposed();
+    }
+
+    private sealed class Composed(DigitLabel label, int pixelSize, TextTexture texture)
+    {
+        public DigitLabel Label { get; } = label;
+
+        public int PixelSize { get; } = pixelSize;
+
+        public TextTexture Texture { get; } = texture;
+
+        public long Frame { get; set; } = -1;
     }
 
     private readonly record struct TextKey(string Text, int PixelSize, TextWeight Weight, string? Culture);

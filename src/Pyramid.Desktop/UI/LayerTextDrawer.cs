@@ -42,7 +42,15 @@ public sealed class LayerTextDrawer : ITextDrawer, IDisposable
             return width;
         }
 
-        var shaped = shaper.Shape(text, bold ? TextWeight.Bold : TextWeight.Regular);
+        var weight = bold ? TextWeight.Bold : TextWeight.Regular;
+        if (cache.Templates.Find(text, weight) is { } template)
+        {
+            // Every digit as wide as any other: a countdown's new second costs no shaping.
+            return template.Advance * (float)pixelSize / template.UnitsPerEm;
+        }
+
+        var shaped = shaper.Shape(text, weight);
+        cache.Templates.Learn(text, weight);
         width = 0f;
         foreach (var run in shaped.Runs)
         {

@@ -72,6 +72,10 @@ public sealed class TextWrapper
         return lines;
     }
 
+    /// <summary>Whether a paragraph stays one line when wrapped to <paramref name="maxWidth"/>.</summary>
+    public bool Fits(string paragraph, int pixelSize, bool bold, float maxWidth) =>
+        text.Measure(paragraph, pixelSize, bold) <= Math.Max(1, (int)maxWidth);
+
     // Splits between text elements (never inside a base letter and its marks); returns the last piece.
     private string BreakWord(string word, int pixelSize, bool bold, int width, List<string> into)
     {

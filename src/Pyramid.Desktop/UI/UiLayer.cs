@@ -217,11 +217,8 @@ public sealed class UiLayer : IDisposable
         }
 
         var padding = 4f * scale;
-        var fitted = fitter.Fit(shown, Math.Max(4, (int)MathF.Round(label.fontSize * scale)), label.bold, label.wrap, r.Width - (2f * padding), r.Height);
-        var size = fitted.PixelSize;
-        var lines = fitted.Lines;
-        var lineHeight = size * TextFitter.LineSpacing;
-        var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
+        var requested = Math.Max(4, (int)MathF.Round(label.fontSize * scale));
+        var room = r.Width - (2f * padding);
         var tint = label.color;
         if (button is { interactable: false })
         {
@@ -229,30 +226,53 @@ public sealed class UiLayer : IDisposable
         }
 
         var color = SceneRenderer.ToRaylib(tint);
+
+        // A line that fits as it is comes out of the fitter unchanged; drawn straight, a countdown's
+        // new second makes no lines to cache.
+        if (!shown.Contains('\n', StringComparison.Ordinal))
+        {
+            var whole = text.Measure(shown, requested, label.bold);
+            if (whole <= room + 0.5f && (!label.wrap || whole <= Math.Max(1, (int)room)))
+            {
+                var lineTop = r.Y + ((r.Height - (requested * TextFitter.LineSpacing)) / 2f);
+                DrawLine(label, shown, whole, r, padding, lineTop + requested, requested, color);
+                return;
+            }
+        }
+
+        var fitted = fitter.Fit(shown, requested, label.bold, label.wrap, room, r.Height);
+        var size = fitted.PixelSize;
+        var lines = fitted.Lines;
+        var lineHeight = size * TextFitter.LineSpacing;
+        var top = r.Y + ((r.Height - (lineHeight * lines.Length)) / 2f);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             var width = text.Measure(line, size, label.bold);
-            var alignment = label.alignment;
-            if (label.localize && world.GetService<ILocalization>()?.RightToLeft == true)
-            {
-                alignment = alignment switch
-                {
-                    TextAlignment.Left => TextAlignment.Right,
-                    TextAlignment.Right => TextAlignment.Left,
-                    _ => alignment,
-                };
-            }
-
-            var x = alignment switch
-            {
-                TextAlignment.Left => r.X + padding,
-                TextAlignment.Right => r.Right - padding - width,
-                _ => r.X + ((r.Width - width) / 2f),
-            };
-            var baseline = top + (i * lineHeight) + (size * 1.0f);
-            text.Draw(line, x, baseline, size, label.bold, color);
+            DrawLine(label, line, width, r, padding, top + (i * lineHeight) + (size * 1.0f), size, color);
         }
+    }
+
+    private void DrawLine(Pyramid.Engine.UI.Text label, string line, float width, Rect r, float padding, float baseline, int size, Raylib_cs.Color color)
+    {
+        var alignment = label.alignment;
+        if (label.localize && world.GetService<ILocalization>()?.RightToLeft == true)
+        {
+            alignment = alignment switch
+            {
+                TextAlignment.Left => TextAlignment.Right,
+                TextAlignment.Right => TextAlignment.Left,
+                _ => alignment,
+            };
+        }
+
+        var x = alignment switch
+        {
+            TextAlignment.Left => r.X + padding,
+            TextAlignment.Right => r.Right - padding - width,
+            _ => r.X + ((r.Width - width) / 2f),
+        };
+        text.Draw(line, x, baseline, size, label.bold, color);
     }
 
     private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -33,7 +33,14 @@ public sealed class WrappedTextMetrics : ITextMetrics
         }
 
         var size = PixelSize(label, scale);
-        var lines = wrapper.Lines(shown, size, label.bold, (width - (2f * Padding)) * scale, label.wrap);
+        var room = (width - (2f * Padding)) * scale;
+        if (!shown.Contains('\n', StringComparison.Ordinal) && (!label.wrap || wrapper.Fits(shown, size, label.bold, room)))
+        {
+            // One line, as the wrapper would say, without caching a line list for every new text.
+            return size * LineSpacing / scale;
+        }
+
+        var lines = wrapper.Lines(shown, size, label.bold, room, label.wrap);
         return lines.Length * size * LineSpacing / scale;
     }
 

@@ -15,17 +15,7 @@ public static class PlaceHash
     {
         var hash = Of(component.Transform, Offset);
         hash = Mix(hash, component.KindName);
-        var parts = component.GameObject.Components;
-        for (var i = 0; i < parts.Count; i++)
-        {
-            if (ReferenceEquals(parts[i], component))
-            {
-                hash = Mix(hash, i);
-                break;
-            }
-        }
-
-        return (int)hash;
+        return (int)Mix(hash, IndexOf(component.GameObject.Components, component));
     }
 
     private static uint Of(Transform transform, uint hash)
@@ -33,19 +23,31 @@ public static class PlaceHash
         var parent = transform.Parent;
         if (parent is not null)
         {
-            hash = Of(parent, hash);
-            var siblings = parent.Children;
-            for (var i = 0; i < siblings.Count; i++)
-            {
-                if (ReferenceEquals(siblings[i], transform))
-                {
-                    hash = Mix(hash, i);
-                    break;
-                }
-            }
+            hash = Mix(Of(parent, hash), IndexOf(parent.Children, transform));
+        }
+        else
+        {
+            // Roots of one name are told apart by their place among the scene's roots, or the kept ones'.
+            var go = transform.GameObject;
+            var at = IndexOf(go.World.ActiveScene.Roots, go);
+            hash = Mix(hash, at >= 0 ? at : (1 << 20) + IndexOf(go.World.PersistentRoots, go));
         }
 
         return Mix(hash, transform.GameObject.Name);
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<T> items, T item)
+        where T : class
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     // FNV-1a over the text's UTF-16 units, then a separator so "ab"+"c" and "a"+"bc" differ.

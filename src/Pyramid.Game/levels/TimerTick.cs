@@ -21,9 +21,20 @@ public class TimerTick : Behaviour
     // The whole seconds last written, so the text is rebuilt once a second rather than every frame.
     private int shownSeconds = -1;
 
+    // Every text the clock will show, made as it starts, so a new second allocates nothing.
+    private string[] texts = [];
+
+    private const int MostTexts = 3600;
+
     protected override void Start()
     {
         currentTime = Time.Time;
+        var count = float.IsFinite(timer) ? Math.Clamp(WholeSeconds(timer) + 1, 0, MostTexts) : 0;
+        texts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = Format(i);
+        }
     }
 
     protected override void Update()
@@ -65,7 +76,7 @@ public class TimerTick : Behaviour
         }
 
         shownSeconds = total;
-        timerText.text = Format(remaining);
+        timerText.text = total < texts.Length ? texts[total] : Format(remaining);
     }
 
     private void TimeUp()

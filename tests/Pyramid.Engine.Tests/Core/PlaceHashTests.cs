@@ -12,12 +12,13 @@ public sealed class PlaceHashTests
             object Niche { object Torch { Light { } } }
         }
         object Torch { Light { } }
+        object Torch { Light { } }
         """;
 
     private static int[] Seeds(World world)
     {
         var hall = world.FindByPath("Hall")!.Transform.Children;
-        return [.. new[] { hall[0].GameObject, hall[1].GameObject, world.FindByPath("Hall/Niche/Torch")!, world.Roots.Last() }
+        return [.. new[] { hall[0].GameObject, hall[1].GameObject, world.FindByPath("Hall/Niche/Torch")!, world.ActiveScene.Roots[1], world.ActiveScene.Roots[2] }
             .Select(o => o.GetComponent<Light>()!.PlaceSeed)];
     }
 
