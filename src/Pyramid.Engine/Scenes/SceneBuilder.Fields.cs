@@ -63,31 +63,26 @@ public sealed partial class SceneBuilder
 
     // Field types a scene writes directly. Any other type is matched by its shape (enum, reference,
     // list, block) the first time a scene sets a field of it, and the converter is kept for that type.
-    // Both tables are keyed by type handle rather than by Type: hashing a Type object hands it an identity
-    // hash, those come from one sequence per thread, and the renderer seeds each flickering light from its
-    // own identity hash, so keying by Type would change how every torch flickers.
-    private static readonly Dictionary<nint, Converter> Converters = new()
+    private static readonly Dictionary<Type, Converter> Converters = new()
     {
-        [Key(typeof(string))] = static (b, n, w, out v) => b.ConvertText(n, w, out v),
-        [Key(typeof(bool))] = static (b, n, w, out v) => b.ConvertBool(n, w, out v),
-        [Key(typeof(int))] = static (b, n, w, out v) => b.ConvertNumber(typeof(int), n, w, out v),
-        [Key(typeof(float))] = static (b, n, w, out v) => b.ConvertNumber(typeof(float), n, w, out v),
-        [Key(typeof(double))] = static (b, n, w, out v) => b.ConvertNumber(typeof(double), n, w, out v),
-        [Key(typeof(Vector3))] = static (b, n, w, out v) => b.ConvertVector3(n, w, out v),
-        [Key(typeof(Vector2))] = static (b, n, w, out v) => b.ConvertVector2(n, w, out v),
-        [Key(typeof(Color))] = static (b, n, w, out v) => b.ConvertColor(n, w, out v),
-        [Key(typeof(float[]))] = static (b, n, w, out v) => b.ConvertNumbers(n, w, out v),
-        [Key(typeof(AudioClip))] = static (b, n, w, out v) => b.ConvertClip(n, w, out v),
-        [Key(typeof(GameObject))] = static (b, n, w, out v) => b.ConvertReference(typeof(GameObject), n, w, out v),
-        [Key(typeof(EventBinding))] = static (b, n, w, out v) => b.TryBinding(n, w, out v),
+        [typeof(string)] = static (b, n, w, out v) => b.ConvertText(n, w, out v),
+        [typeof(bool)] = static (b, n, w, out v) => b.ConvertBool(n, w, out v),
+        [typeof(int)] = static (b, n, w, out v) => b.ConvertNumber(typeof(int), n, w, out v),
+        [typeof(float)] = static (b, n, w, out v) => b.ConvertNumber(typeof(float), n, w, out v),
+        [typeof(double)] = static (b, n, w, out v) => b.ConvertNumber(typeof(double), n, w, out v),
+        [typeof(Vector3)] = static (b, n, w, out v) => b.ConvertVector3(n, w, out v),
+        [typeof(Vector2)] = static (b, n, w, out v) => b.ConvertVector2(n, w, out v),
+        [typeof(Color)] = static (b, n, w, out v) => b.ConvertColor(n, w, out v),
+        [typeof(float[])] = static (b, n, w, out v) => b.ConvertNumbers(n, w, out v),
+        [typeof(AudioClip)] = static (b, n, w, out v) => b.ConvertClip(n, w, out v),
+        [typeof(GameObject)] = static (b, n, w, out v) => b.ConvertReference(typeof(GameObject), n, w, out v),
+        [typeof(EventBinding)] = static (b, n, w, out v) => b.TryBinding(n, w, out v),
     };
 
-    private static readonly ConcurrentDictionary<nint, Converter> ConvertersByShape = new();
-
-    private static nint Key(Type type) => type.TypeHandle.Value;
+    private static readonly ConcurrentDictionary<Type, Converter> ConvertersByShape = new();
 
     private static Converter ConverterFor(Type type) =>
-        Converters.TryGetValue(Key(type), out var converter) ? converter : ConvertersByShape.GetOrAdd(Key(type), static (_, t) => ConverterByShape(t), type);
+        Converters.TryGetValue(type, out var converter) ? converter : ConvertersByShape.GetOrAdd(type, ConverterByShape);
 
     private static Converter ConverterByShape(Type type)
     {
