@@ -31,20 +31,7 @@ public sealed class UIInteraction
     /// <summary>True when the pointer is over a widget that takes it (the game should not act on that click).</summary>
     public bool PointerOverWidget { get; private set; }
 
-    public UIFocus Focus
-    {
-        get
-        {
-            var focus = world.GetService<UIFocus>();
-            if (focus is null)
-            {
-                focus = new UIFocus();
-                world.AddService(focus);
-            }
-
-            return focus;
-        }
-    }
+    public UIFocus Focus => UIFocus.Of(world);
 
     public void Handle(in UIPointer input)
     {

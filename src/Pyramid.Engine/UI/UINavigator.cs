@@ -35,20 +35,7 @@ public sealed class UINavigator
         return navigator;
     }
 
-    public UIFocus Focus
-    {
-        get
-        {
-            var focus = world.GetService<UIFocus>();
-            if (focus is null)
-            {
-                focus = new UIFocus();
-                world.AddService(focus);
-            }
-
-            return focus;
-        }
-    }
+    public UIFocus Focus => UIFocus.Of(world);
 
     /// <summary>The buttons navigation reaches now, in drawing order (after <see cref="Refresh"/>).</summary>
     public int Count => shown.Count;
