@@ -1,8 +1,9 @@
 using System.Numerics;
 using Pyramid.Desktop.Graphics;
+using Pyramid.Desktop.Tests.Window;
 using Pyramid.Engine.Rendering;
 
-namespace Pyramid.Desktop.Tests.Window;
+namespace Pyramid.Desktop.Tests.Graphics;
 
 /// <summary>The shapes made by code, the light choice and the view culling: no window needed.</summary>
 public sealed class GeometryTests

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Pyramid.Desktop.Cli;
 using Pyramid.Desktop.Graphics;
+using Pyramid.Desktop.Tests.Window;
 using Pyramid.Desktop.Window;
 using Pyramid.Engine.Rendering;
 using Raylib_cs;
 
-namespace Pyramid.Desktop.Tests.Window;
+namespace Pyramid.Desktop.Tests.Graphics;
 
 /// <summary>Merged scenery still follows the engine: hidden, moved or recoloured parts show as they are.</summary>
 [Collection(WindowCollection.Name)]

@@ -1,11 +1,12 @@
 using System.Text;
 using Pyramid.Desktop.Cli;
+using Pyramid.Desktop.Tests.Window;
 using Pyramid.Desktop.Window;
 using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Raylib_cs;
 
-namespace Pyramid.Desktop.Tests.Window;
+namespace Pyramid.Desktop.Tests.Graphics;
 
 /// <summary>The same scene stepped with drawing in between and without: the worlds must end up identical.</summary>
 [Collection(WindowCollection.Name)]
