@@ -3,10 +3,10 @@ using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Hosting;
 using Pyramid.Engine.Persistence;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
+using Pyramid.Services.Ads;
 using Pyramid.Services.Loading;
 using Pyramid.Services.Persistence;
 

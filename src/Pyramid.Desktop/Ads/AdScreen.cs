@@ -2,7 +2,6 @@ using System.Globalization;
 using Pyramid.Desktop.UI;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Localization;
-using Pyramid.Engine.Platform;
 using Pyramid.Engine.UI;
 using Pyramid.Services.Ads;
 using Raylib_cs;

@@ -25,6 +25,7 @@ public static class PlatformSetup
             Path.Combine(runtime.ConfigFolder, AdsSettingsFile.FileName),
             runtime.Log));
         world.AddService<IAdService>(ads);
+        world.AddService<IAdConsent>(ads);
         world.AddService(ads);
 
         // The window's play verb puts the system's opener in its place; every other verb logs addresses.

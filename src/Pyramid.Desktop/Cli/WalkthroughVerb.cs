@@ -53,7 +53,7 @@ public static class WalkthroughVerb
         }
 
         // As after the splash screen: the adverts are started, so exits and respawns show them and the bot closes them.
-        runtime.World.GetService<Engine.Platform.IAdService>()?.Initialize();
+        runtime.World.GetService<Services.Ads.IAdService>()?.Initialize();
         var runner = new WalkthroughRunner(runtime.World, runtime.Progress, verbose ? System.Console.Error : null);
         var failed = 0;
         foreach (var route in routes)

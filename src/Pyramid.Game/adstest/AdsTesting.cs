@@ -1,6 +1,6 @@
 using Pyramid.Engine.Core;
-using Pyramid.Engine.Platform;
 using Pyramid.Game.Platform;
+using Pyramid.Services.Ads;
 
 namespace Pyramid.Game.AdsTest;
 

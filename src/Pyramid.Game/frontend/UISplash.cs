@@ -1,7 +1,7 @@
 using Pyramid.Engine.Core;
-using Pyramid.Engine.Platform;
 using Pyramid.Game.Platform;
 using Pyramid.Kit;
+using Pyramid.Services.Ads;
 
 namespace Pyramid.Game.Frontend;
 

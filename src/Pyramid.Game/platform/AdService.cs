@@ -1,4 +1,4 @@
-using Pyramid.Engine.Platform;
+using Pyramid.Services.Ads;
 
 namespace Pyramid.Game.Platform;
 

@@ -149,7 +149,7 @@ public sealed class SettingsPanel : Behaviour
             return;
         }
 
-        if (World.GetService<IAdService>() is not { } ads)
+        if (World.GetService<IAdConsent>() is not { } ads)
         {
             row.GameObject.SetActive(false);
             return;

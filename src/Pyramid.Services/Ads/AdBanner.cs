@@ -1,4 +1,3 @@
-using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

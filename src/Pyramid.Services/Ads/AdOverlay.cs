@@ -1,5 +1,4 @@
 using Pyramid.Engine.Core;
-using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

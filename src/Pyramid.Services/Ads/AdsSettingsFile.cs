@@ -1,6 +1,5 @@
 using System.Globalization;
 using Pyramid.Engine.Diagnostics;
-using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

@@ -1,7 +1,6 @@
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Persistence;
-using Pyramid.Engine.Platform;
 
 namespace Pyramid.Services.Ads;
 

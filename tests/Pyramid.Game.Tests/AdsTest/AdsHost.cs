@@ -21,6 +21,7 @@ internal sealed class AdsHost : IDisposable
         var settings = settingsText is null ? AdsSettings.Default : AdsSettingsFile.Parse(settingsText, "test.settings", AdsSettings.Default);
         Ads = new SimulatedAdService(Game.World, Preferences, settings);
         Game.World.AddService<IAdService>(Ads);
+        Game.World.AddService<IAdConsent>(Ads);
         Game.World.AddService<ISceneLoader>(new LoadingScreenSceneLoader(Game.World));
         AdsConsoleCommands.AddTo(Game.Host.Console, Ads);
     }

@@ -42,7 +42,7 @@ public sealed class AdsTestingPanelTests
         Assert.Equal(1, host.Game.Log.Last(200).Count(l => l.StartsWith("Ads: networks initialised", StringComparison.Ordinal)));
         // The banner of the first network was ready 1 s after the first press, not after the second.
         Assert.All(AdsHost.Pairs(lines, "ad"), a => Assert.Contains("ready=true", a, StringComparison.Ordinal));
-        Assert.True(host.Ads.Advertisers(Engine.Platform.AdKind.Banner)[0].adapter.BannerReady());
+        Assert.True(host.Ads.Advertisers(Pyramid.Services.Ads.AdKind.Banner)[0].adapter.BannerReady());
     }
 
     [Fact]

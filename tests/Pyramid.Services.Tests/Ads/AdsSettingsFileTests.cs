@@ -1,5 +1,4 @@
 using Pyramid.Engine.Diagnostics;
-using Pyramid.Engine.Platform;
 using Pyramid.Services.Ads;
 
 namespace Pyramid.Services.Tests.Ads;

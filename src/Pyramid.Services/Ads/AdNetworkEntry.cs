@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Ads;
 
 /// <summary>One network in a kind's list: which network it is, and its adapter.</summary>
 public sealed class AdNetworkEntry(AdNetwork network, AdNetworkAdapter adapter)

@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Ads;
 
 /// <summary>One advertising network's own interface, used by the mediation and, directly, by the ads test panel.</summary>
 public abstract class AdNetworkAdapter

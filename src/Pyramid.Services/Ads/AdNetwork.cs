@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Ads;
 
 /// <summary>The advertising networks the mediation knows; each one's name is its log text.</summary>
 public enum AdNetwork

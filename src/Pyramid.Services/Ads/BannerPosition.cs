@@ -1,4 +1,4 @@
-namespace Pyramid.Engine.Platform;
+namespace Pyramid.Services.Ads;
 
 public enum BannerPosition
 {

@@ -1,23 +1,14 @@
-namespace Pyramid.Engine.Platform;
+using Pyramid.Engine.Platform;
+
+namespace Pyramid.Services.Ads;
 
 /// <summary>
 /// The advertising mediation as the game uses it: the player's consent, the networks' start-up, a
 /// banner, interstitials and rewarded videos through the first ready network, each kind's networks in
 /// order, and the debug switch with its on-screen log. It is never waited for: every call returns at once.
-/// It and the types it speaks in sit here, not beside the simulated mediation in Services, because the
-/// kit's settings panel asks it for the player's consent and the kit sees only the engine.
 /// </summary>
-public interface IAdService
+public interface IAdService : IAdConsent
 {
-    /// <summary>Whether the player has answered the consent question (on any run before).</summary>
-    bool HasConsentAnswer();
-
-    /// <summary>The recorded answer, or null when none is; no answer counts as a refusal for what is shown.</summary>
-    bool? ConsentAnswer { get; }
-
-    /// <summary>Records the answer durably; ads shown after a refusal are not personalised.</summary>
-    void SetConsent(bool consent);
-
     /// <summary>Starts every network loading; a second call loads nothing again.</summary>
     void Initialize();
 
