@@ -3,6 +3,7 @@ using Pyramid.Engine.Core;
 using Pyramid.Engine.Diagnostics;
 using Pyramid.Engine.Hosting;
 using Pyramid.Engine.Persistence;
+using Pyramid.Engine.Platform;
 using Pyramid.Engine.Scenes;
 using Pyramid.Game.Levels;
 using Pyramid.Game.Platform;
@@ -37,6 +38,7 @@ public sealed class GameTestHost : IDisposable
         Ads = new RecordingAds();
         Loader = new RecordingSceneLoader(World);
         World.AddService<IAdService>(Ads);
+        World.AddService<IAdConsent>(Ads);
         World.AddService<ISceneLoader>(Loader);
         GameWorld.Use(World);
         Host = new HeadlessHost(World);
