@@ -32,7 +32,7 @@ public sealed class GameRuntime : IDisposable
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
         CacheFolder = ResolveCache(dataDirectory, DataFolder);
-        TextureCacheFolder = Graphics.TextureCache.ResolveFolder(dataDirectory);
+        TextureCacheFolder = Path.Combine(CacheFolder, "textures");
         Log = new Log();
         if (echoLog)
         {
@@ -102,9 +102,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Where the player's own settings files are read: $XDG_CONFIG_HOME/pyramid, else ~/.config/pyramid; the data folder under --data-dir.</summary>
     public string ConfigFolder { get; }
-    /// <summary>Files the game can make again (the level pictures): $XDG_CACHE_HOME/pyramid, else ~/.cache/pyramid; inside the data folder when one is given.</summary>
+    /// <summary>Files the game can make again (the level pictures, the painted textures): $XDG_CACHE_HOME/pyramid, else ~/.cache/pyramid; inside the data folder when one is given.</summary>
     public string CacheFolder { get; }
-    /// <summary>Where painted textures are kept between starts (the user's cache folder, or under --data-dir).</summary>
+    /// <summary>Where painted textures are kept between starts: textures in the cache folder.</summary>
     public string TextureCacheFolder { get; }
 
     public Log Log { get; }

@@ -28,24 +28,6 @@ public sealed class TextureCache
     /// <summary>Null when the cache is off (every texture is painted).</summary>
     public string? Folder { get; }
 
-    /// <summary>$XDG_CACHE_HOME/pyramid/textures, else ~/.cache/pyramid/textures; under a data folder given on the command line, its own cache/textures.</summary>
-    public static string ResolveFolder(string? dataDirectoryOverride)
-    {
-        if (!string.IsNullOrEmpty(dataDirectoryOverride))
-        {
-            return Path.Combine(Path.GetFullPath(dataDirectoryOverride), "cache", "textures");
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "pyramid", "textures");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".cache", "pyramid", "textures");
-    }
-
     /// <summary>The file a recipe is kept in: its kind for people, a digest of the whole recipe for the key.</summary>
     public string? PathFor(string kind, string recipe)
     {
