@@ -236,6 +236,23 @@ public sealed class HintStateTests
         Assert.True(ScreenTexts.AnyContains(host.World, "fire of the far right corner"));
     }
 
+    [Fact]
+    public void Level_nines_hint_leaves_the_lever_once_the_spikes_are_down_and_tells_the_blades_rhythm()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel9");
+        host.Step(2);
+        Assert.True(ScreenTexts.AnyContains(host.World, "pull the lever"));
+
+        host.Call("SpikeBarrier/Spike", "InteractionTrigger", "Use");
+        host.Advance(2f);
+        Assert.True(ScreenTexts.AnyContains(host.World, "pull the lever"), "the spikes are still up for a while after the pull");
+
+        host.Advance(2.5f);
+        Assert.False(ScreenTexts.AnyContains(host.World, "pull the lever"));
+        Assert.True(ScreenTexts.AnyContains(host.World, "rest against the walls, then run"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
