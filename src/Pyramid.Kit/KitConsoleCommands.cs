@@ -7,11 +7,12 @@ using Pyramid.Kit.Interaction;
 
 namespace Pyramid.Kit;
 
-/// <summary>The console's commands for the player character: die, player, tp and use.</summary>
+/// <summary>The console's commands for the player character: die, player, tp, use, walk and turn.</summary>
 public static class KitConsoleCommands
 {
     public static void AddTo(GameConsole console, World world)
     {
+        ConsoleWalk.AddTo(console, world);
         console.Add("die", "die", "the player character dies; the kit's death handling follows", (_, o) =>
         {
             var player = RequirePlayer(world);

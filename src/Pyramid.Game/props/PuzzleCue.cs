@@ -18,6 +18,9 @@ public sealed class PuzzleCue : Behaviour
     /// <summary>Holds while this controller is switched on and its object active (a door opened by the solve).</summary>
     public Animator? whenAnimatorOn;
 
+    /// <summary>Holds while this controller is still switched off (a door not yet opened).</summary>
+    public Animator? whenAnimatorOff;
+
     /// <summary>Holds while every one of these objects is active in hierarchy.</summary>
     public List<GameObject> whenActive = [];
 
@@ -127,6 +130,15 @@ public sealed class PuzzleCue : Behaviour
         {
             any = true;
             if (!whenAnimatorOn.Enabled || !whenAnimatorOn.GameObject.ActiveInHierarchy)
+            {
+                return false;
+            }
+        }
+
+        if (whenAnimatorOff is not null)
+        {
+            any = true;
+            if (whenAnimatorOff.Enabled && whenAnimatorOff.GameObject.ActiveInHierarchy)
             {
                 return false;
             }

@@ -69,6 +69,8 @@ public sealed class PlayerCharacter : Behaviour
     private float lastGroundedTime = float.NegativeInfinity;
     private float invulnerableUntil;
     private float knockedUntil = float.NegativeInfinity;
+    private Vector2 knockedAway;
+    private bool recovering;
     private bool started;
 
     /// <summary>Raised after each movement step, so the camera and the display weapon follow without lag.</summary>
@@ -174,6 +176,24 @@ public sealed class PlayerCharacter : Behaviour
             // Thrown back: the stick cannot walk the character straight back into what hit it.
             wish = Vector3.Zero;
             target = horizontal;
+        }
+        else if (recovering)
+        {
+            // A stick still held from before the hit steers aside or away, never back in, until it is let go:
+            // a player who keeps pushing into a flame stops outside it instead of burning hit after hit.
+            if (move.LengthSquared() < 0.01f)
+            {
+                recovering = false;
+            }
+            else
+            {
+                var into = -Vector2.Dot(target, knockedAway);
+                if (into > 0f)
+                {
+                    target += knockedAway * into;
+                    wish = new Vector3(target.X, 0f, target.Y);
+                }
+            }
         }
 
         var rate = (IsGrounded ? acceleration : airAcceleration) * dt;
@@ -331,6 +351,8 @@ public sealed class PlayerCharacter : Behaviour
         velocity.Z = flat.Y;
         velocity.Y = MathF.Max(velocity.Y, speed * 0.45f);
         knockedUntil = Time.Time + knockSeconds;
+        knockedAway = Vector2.Normalize(flat);
+        recovering = true;
     }
 
     /// <summary>Health to zero and the death; the game controller takes it from there.</summary>
@@ -369,6 +391,7 @@ public sealed class PlayerCharacter : Behaviour
     {
         velocity = Vector3.Zero;
         knockedUntil = float.NegativeInfinity;
+        recovering = false;
         yaw = MathUtil.Normalize(facingYaw);
         Transform.Position = position;
         ApplyFacing();

@@ -43,7 +43,7 @@ public sealed class HintStateTests
         [10] = [
             ("Level10Objective1Clear", ["three books from the reading tables"]),
             ("Level10Objective2Clear", ["take the gold key"]),
-            ("Level10Objective3Clear", ["take both books"]),
+            ("Level10Objective3Clear", ["take both books", "wall button behind it"]),
             // The restore puts the ring's door back only with the wall buttons solved too, so the ring may still be asked for.
             ("Level10Objective4Clear", []),
             ("Level10Objective5Clear", ["small wall buttons"]),
@@ -234,6 +234,61 @@ public sealed class HintStateTests
         Assert.True(host.Flag("Level8Objective1Clear"));
         Assert.False(ScreenTexts.AnyContains(host.World, "a perfume bottle waits"));
         Assert.True(ScreenTexts.AnyContains(host.World, "fire of the far right corner"));
+    }
+
+    [Fact]
+    public void Level_nines_hint_leaves_the_lever_once_the_spikes_are_down_and_tells_the_blades_rhythm()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel9");
+        host.Step(2);
+        Assert.True(ScreenTexts.AnyContains(host.World, "pull the lever"));
+
+        host.Call("SpikeBarrier/Spike", "InteractionTrigger", "Use");
+        host.Advance(2f);
+        Assert.True(ScreenTexts.AnyContains(host.World, "pull the lever"), "the spikes are still up for a while after the pull");
+
+        host.Advance(2.5f);
+        Assert.False(ScreenTexts.AnyContains(host.World, "pull the lever"));
+        Assert.True(ScreenTexts.AnyContains(host.World, "rest against the walls, then run"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_tens_shelf_hint_drops_each_of_its_steps_as_it_is_done_in_either_order(bool ringFirst)
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel10");
+        host.Step(2);
+        void PullRing()
+        {
+            host.Call("Level3_Objective4/IronDoor4Handle", "InteractionTrigger", "Use");
+            host.Step(2);
+        }
+
+        if (ringFirst)
+        {
+            PullRing();
+        }
+
+        host.Call("LevelLogic", "LevelLogic", "SecondBookCollectionObjectiveLogic", "Book05C");
+        host.Call("LevelLogic", "LevelLogic", "SecondBookCollectionObjectiveLogic", "Book01B");
+        host.Step(2);
+        Assert.Equal(!ringFirst, ScreenTexts.AnyContains(host.World, "press the wall button behind it"));
+        Assert.Equal(!ringFirst, ScreenTexts.AnyContains(host.World, "pull the ring"));
+
+        host.Call("WallButton/Press", "InteractionTrigger", "Use");
+        host.Step(2);
+        Assert.False(host.Enabled<Pyramid.Kit.Interaction.InteractionTrigger>("WallButton/Press"), "a pressed wall button still offers itself");
+        Assert.False(ScreenTexts.AnyContains(host.World, "press the wall button behind it"));
+        Assert.Equal(!ringFirst, ScreenTexts.AnyContains(host.World, "pull the ring"));
+
+        if (!ringFirst)
+        {
+            PullRing();
+            Assert.False(ScreenTexts.AnyContains(host.World, "pull the ring"));
+        }
     }
 
     [Theory]

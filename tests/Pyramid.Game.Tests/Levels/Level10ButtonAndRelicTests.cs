@@ -205,6 +205,26 @@ public sealed class Level10ButtonAndRelicTests
     }
 
     [Fact]
+    public void Each_altar_place_answers_a_player_who_stopped_on_the_floor_in_front_of_its_plinth()
+    {
+        using var host = new GameTestHost();
+        var logic = Load(host, Level10);
+        foreach (var relic in logic.allFinalObjects)
+        {
+            relic.SetActive(true);
+        }
+
+        var player = host.World.FindWithTag("Player")!;
+        var interactor = player.GetComponent<Pyramid.Kit.Interaction.PlayerInteractor>()!;
+        foreach (var (place, x) in new[] { ("Trophy", -5f), ("Pot", -3f), ("Skull", -1f), ("Cup", 1f), ("Bag", 3f), ("Book", 5f) })
+        {
+            player.GetComponent<Pyramid.Kit.Control.PlayerCharacter>()!.Teleport(new System.Numerics.Vector3(x, 0f, 0.8f), 0f);
+            host.Step(3);
+            Assert.Equal($"Level3_FinalObjective/{place}Place/Slot", interactor.Target?.GameObject.Path);
+        }
+    }
+
+    [Fact]
     public void The_bag_place_takes_the_bag_only_once_it_is_carried_and_says_so_in_the_log()
     {
         using var host = new GameTestHost();

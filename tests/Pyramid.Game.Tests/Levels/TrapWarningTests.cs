@@ -61,6 +61,34 @@ public sealed class TrapWarningTests
     }
 
     [Fact]
+    public void A_player_who_keeps_walking_into_a_fire_jet_is_thrown_out_of_it_not_burnt_hit_after_hit()
+    {
+        using var host = new GameTestHost();
+        host.Load("EgyptLevel9");
+        host.Step();
+
+        // Every jet of the row burns, so the only way north is through a flame.
+        host.Get<ObjectDelayingActivation>("FireJetsA").ToggleObject = [];
+        var jet = host.Get<Pyramid.Kit.Combat.DamageOnContact>("FireJetsA/Jet2/Flame");
+        var player = Player(host);
+        player.Teleport(new Vector3(0f, 0f, 6.5f), 0f);
+        host.Step(30);
+
+        host.World.Input.Move = new Vector2(0f, 1f);
+        host.Advance(4f);
+        Assert.Equal(1, jet.HitCount);
+        Assert.Equal(85f, player.Health);
+        Assert.True(player.Transform.Position.Z < 7f, $"the player stands at z {player.Transform.Position.Z:0.00}, in the flame");
+
+        // Let go and push again: that walk into the flame is the player's own, and it burns.
+        host.World.Input.Move = Vector2.Zero;
+        host.Step(2);
+        host.World.Input.Move = new Vector2(0f, 1f);
+        host.Advance(2f);
+        Assert.Equal(2, jet.HitCount);
+    }
+
+    [Fact]
     public void Both_blade_pairs_swing_once_the_player_is_past_the_spike_barrier_and_short_of_the_first()
     {
         using var host = new GameTestHost();
