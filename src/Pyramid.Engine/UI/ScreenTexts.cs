@@ -4,7 +4,7 @@ namespace Pyramid.Engine.UI;
 
 /// <summary>
 /// The texts a player sees now: under an enabled canvas, active in hierarchy, the text component
-/// enabled and not blank. The console lists them and the level checks read them.
+/// enabled, not blank and not faded out to nothing. The console lists them and the level checks read them.
 /// </summary>
 public static class ScreenTexts
 {
@@ -58,7 +58,7 @@ public static class ScreenTexts
             underCanvas = true;
         }
 
-        if (underCanvas && go.GetComponent<Text>() is { Enabled: true } text && !string.IsNullOrWhiteSpace(text.text))
+        if (underCanvas && go.GetComponent<Text>() is { Enabled: true } text && text.color.A > 0f && !string.IsNullOrWhiteSpace(text.text))
         {
             into.Add(text);
         }

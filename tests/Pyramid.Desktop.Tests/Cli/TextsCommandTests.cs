@@ -7,7 +7,7 @@ namespace Pyramid.Desktop.Tests.Cli;
 
 public sealed class TextsCommandTests
 {
-    // Only what a player sees counts: under an enabled canvas, active all the way up, enabled, not blank.
+    // Only what a player sees counts: under an enabled canvas, active all the way up, enabled, not blank, not faded out.
     private const string Hud = """
         object Hud {
             Canvas { }
@@ -15,6 +15,7 @@ public sealed class TextsCommandTests
             object Hidden { active: false; object Text { Text { text: "Hidden panel" } } }
             object Off { Text { enabled: false; text: "Switched off" } }
             object Blank { Text { text: "  " } }
+            object FadedOut { Text { text: "You died"; color: 1 1 1 0 } }
             object Two { Text { text: "First line\nsecond line" } }
         }
         object OffCanvas { Canvas { enabled: false }; object Text { Text { text: "Canvas off" } } }
