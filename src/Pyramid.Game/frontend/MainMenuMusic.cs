@@ -1,4 +1,5 @@
 using Pyramid.Engine.Core;
+using Pyramid.Game.Platform;
 
 namespace Pyramid.Game.Frontend;
 
@@ -8,15 +9,15 @@ namespace Pyramid.Game.Frontend;
 /// </summary>
 public class MainMenuMusic : Behaviour
 {
-    private static MainMenuMusic? _intance;
+    // One per world: another world's copy (a test's, a level picture's) neither counts here nor replaces this one.
+    private static readonly WorldSlot<MainMenuMusic> _intance = new();
 
     /// <summary>The live instance; one whose object was destroyed counts as none.</summary>
-    public static MainMenuMusic? Instance => _intance is { GameObject.IsDestroyed: false } live ? live : null;
+    public static MainMenuMusic? Instance => Live(_intance.Current);
 
     protected override void Awake()
     {
-        // Another world's copy (a test's, a level picture's) does not count.
-        if (Instance is { } other && other != this && other.World == World)
+        if (Live(_intance.In(World)) is { } other && other != this)
         {
             // Off at once as well, so the second copy's music never starts for the frame before it goes.
             GameObject.SetActive(false);
@@ -24,7 +25,9 @@ public class MainMenuMusic : Behaviour
             return;
         }
 
-        _intance = this;
+        _intance.Set(World, this);
         DontDestroyOnLoad(GameObject);
     }
+
+    private static MainMenuMusic? Live(MainMenuMusic? music) => music is { GameObject.IsDestroyed: false } ? music : null;
 }

@@ -39,7 +39,7 @@ public class LevelGameController : GameController
                 levelLogic.DisableSpike();
             }
 
-            GameSavingPrefs.Instance?.EgyptSecondLevelSaveLogic("Objective2");
+            GameSavingPrefs.Of(World)?.EgyptSecondLevelSaveLogic("Objective2");
         }
 
         if (World.ActiveScene.Name == "EgyptLevel4")

@@ -11,9 +11,9 @@ namespace Pyramid.Game.Levels;
 /// <summary>Levels 4 and 5: the two stone-door sequences, the wall trap, and the key place.</summary>
 public partial class LevelLogic
 {
-    // The respawn hook stops the wall trap without a controller at hand, so the class keeps the world
-    // its controllers live in (one world per program; a test host replaces it with its own).
-    private static World? controllerWorld;
+    // The respawn hook stops the wall trap without a controller at hand, so the class notes each world a
+    // controller has lived in, and stops the trap of the current one.
+    private static readonly WorldSlot<World> controllerWorld = new();
 
     /// <summary>
     /// The first group is judged by the earlier marks and a wrong door fires the wall trap; the second
@@ -84,7 +84,7 @@ public partial class LevelLogic
     /// <summary>After a respawn in level 4: an interstitial when one is ready, the trap stops, the arrows go home.</summary>
     public static void DisableWallTrap()
     {
-        var world = controllerWorld;
+        var world = controllerWorld.Current;
         if (world is null)
         {
             // No level controller was ever loaded, so there is no trap to stop.
@@ -118,7 +118,7 @@ public partial class LevelLogic
         }
     }
 
-    protected override void OnAttached() => controllerWorld = World;
+    protected override void OnAttached() => controllerWorld.Set(World, World);
 
     private void EnableWallTrap()
     {

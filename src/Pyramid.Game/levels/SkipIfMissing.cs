@@ -63,7 +63,7 @@ internal static class SkipIfMissing
     /// <summary>The scene's restore singleton, or null (logged) when the scene holds none.</summary>
     public static GameSavingPrefs? Prefs(World world)
     {
-        var prefs = GameSavingPrefs.Instance;
+        var prefs = GameSavingPrefs.Of(world);
         if (prefs is null)
         {
             world.Log.Warning($"{world.ActiveScene.Name}: no GameSavingPrefs, so nothing saved is put back.");

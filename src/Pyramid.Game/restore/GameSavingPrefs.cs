@@ -16,7 +16,8 @@ namespace Pyramid.Game.Restore;
 /// </summary>
 public partial class GameSavingPrefs : Behaviour
 {
-    private static GameSavingPrefs? _instance;
+    // The one of the running game: one per world, so a level picture's scene or a test's never stands in for it.
+    private static readonly WorldSlot<GameSavingPrefs> _instance = new();
 
     internal Dictionary<string, bool> level1Objective1 = [];
 
@@ -128,27 +129,24 @@ public partial class GameSavingPrefs : Behaviour
         }),
     };
 
-    public static GameSavingPrefs? Instance => _instance;
+    public static GameSavingPrefs? Instance => _instance.Current;
+
+    /// <summary>The instance of that world's scene, or null; for callers that have their world at hand.</summary>
+    internal static GameSavingPrefs? Of(World world) => _instance.In(world);
 
     protected override void Awake()
     {
-        // The previous scene's instance is gone with its scene; one of another world (a test host) is not live here.
-        if (_instance is not null && _instance != this && !_instance.GameObject.IsDestroyed && _instance.World == World)
+        // The previous scene's instance is gone with its scene.
+        if (_instance.In(World) is { } other && other != this && !other.GameObject.IsDestroyed)
         {
             Destroy(GameObject);
             return;
         }
 
-        _instance = this;
+        _instance.Set(World, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => _instance.Clear(World, this);
 
     /// <summary>Level 1: the small button, the torch order, the final torch.</summary>
     public void EgyptFirstLevelSaveLogic(string state) => Restore(FirstLevel, state);

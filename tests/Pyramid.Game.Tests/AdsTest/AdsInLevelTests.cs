@@ -3,6 +3,7 @@ using Pyramid.Engine.UI;
 namespace Pyramid.Game.Tests.AdsTest;
 
 /// <summary>The adverts where the game shows them: over a level, which stands paused, and its settings row.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class AdsInLevelTests
 {
     [Fact]

@@ -1,6 +1,7 @@
 namespace Pyramid.Game.Tests.AdsTest;
 
 /// <summary>The way from a screen to the ads test panel, as the splash is to hold it: shown only while ads debug is on.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class AdsTestingLinkTests
 {
     private const string Splash = """

@@ -1,6 +1,7 @@
 namespace Pyramid.Game.Tests.AdsTest;
 
 /// <summary>The level HUD's pause menu buttons, bound in the game's prefab to the level controller.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class PauseMenuReturnTests
 {
     [Fact]

@@ -11,6 +11,7 @@ namespace Pyramid.Game.Tests.Frontend;
 /// The language chooser on the splash, driven through the console as a player's presses would: its
 /// arrows, what it shows, what it stores, and the switch of every text on screen with the shipped tables.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class CountryLocalizationTests : IDisposable
 {
     private readonly GameTestHost host = new();

@@ -4,6 +4,7 @@ using Pyramid.Game.Frontend;
 namespace Pyramid.Game.Tests.Frontend;
 
 /// <summary>The level choice on its real scene: unlocking, loading, restart, back.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelChoiceTests
 {
     private static Button Card(GameTestHost host, int level) => host.Get<UIMainMenu>("UIMainMenu").levelPlayButton[level - 1];

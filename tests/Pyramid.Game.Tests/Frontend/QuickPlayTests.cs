@@ -5,6 +5,7 @@ using Pyramid.Game.Frontend;
 namespace Pyramid.Game.Tests.Frontend;
 
 /// <summary>Quick play on its real scene, the arrows' odd edges kept.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class QuickPlayTests
 {
     private static void Right(GameTestHost host) => host.Call("UILevelSelectionScreen", "UILevelSelectionScreen", "OnRightButtonSelection");

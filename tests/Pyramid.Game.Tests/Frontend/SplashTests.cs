@@ -6,6 +6,7 @@ using Pyramid.Services.Platform;
 namespace Pyramid.Game.Tests.Frontend;
 
 /// <summary>The splash on its real scene: consent, start, the leftover player, the menu music, the way out.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class SplashTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Pyramid.Game.Platform;
 namespace Pyramid.Game.Tests.Frontend;
 
 /// <summary>The version label: what the program installs is what the player reads, and a label without text says so.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class VersionTextTests
 {
     private const string Fixture = """

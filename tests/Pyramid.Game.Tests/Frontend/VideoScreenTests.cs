@@ -5,6 +5,7 @@ using Pyramid.Game.Frontend;
 namespace Pyramid.Game.Tests.Frontend;
 
 /// <summary>The logo and promotion screens: the end mark as written, once per visit, and never stuck.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class VideoScreenTests
 {
     private static string LogoFixture(string video, string next = "NoSuchScene") => $$"""

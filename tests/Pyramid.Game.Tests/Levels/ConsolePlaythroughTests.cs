@@ -6,6 +6,7 @@ namespace Pyramid.Game.Tests.Levels;
 /// Each level's puzzles solved from the console, the way a tester plays them without a window: through
 /// the scene's own use points where it has them, and the player carrying what must be carried.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class ConsolePlaythroughTests
 {
     // Level, the console lines, then what must show: "OBJECT | LINE" within the last "show" of that

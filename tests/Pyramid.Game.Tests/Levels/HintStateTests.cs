@@ -6,6 +6,7 @@ namespace Pyramid.Game.Tests.Levels;
 /// Every level in every state its restore can produce: the texts on screen never ask for a step that is
 /// already solved, something always says what is next, and once every step is solved the way out is named.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class HintStateTests
 {
     // Per level: each objective's flag and the words that only a hint of that step uses.

@@ -8,6 +8,7 @@ using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level10BookTests
 {
     private static bool Placed(GameTestHost host, string stand) =>

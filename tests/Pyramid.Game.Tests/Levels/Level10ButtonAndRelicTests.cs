@@ -6,6 +6,7 @@ using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level10ButtonAndRelicTests
 {
     private const string Small = "Invector-SmallButton1";

@@ -6,6 +6,7 @@ using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The library's pick-ups and places as the kit works them: carried in an inventory, then put down.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level10CarriedItemTests
 {
     private static Inventory Carrier(GameTestHost host)

@@ -8,6 +8,7 @@ using Pyramid.Kit.Interaction;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level1TorchTests
 {
     private static readonly string[] Torches = ["TorchMetal1", "TorchMetal2", "TorchMetal3", "TorchMetal4", "TorchMetal5", "TorchMetal6"];

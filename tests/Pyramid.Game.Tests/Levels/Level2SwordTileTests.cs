@@ -6,6 +6,7 @@ using Pyramid.Kit.Combat;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level2SwordTileTests
 {
     private static readonly string[] Swords =

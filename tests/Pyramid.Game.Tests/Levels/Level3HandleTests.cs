@@ -5,6 +5,7 @@ using Pyramid.Game.Levels;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level3HandleTests
 {
     private static readonly string[] Handles = ["TrapHandle1", "TrapHandle2", "TrapHandle3", "TrapHandle4"];

@@ -8,6 +8,7 @@ using Pyramid.Kit.Interaction;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level4And5DoorKeyTests
 {
     private static readonly string[] Launchers = ["Launcher 1", "Launcher 2", "Launcher 3"];

@@ -5,6 +5,7 @@ using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level7PillarTests
 {
     private const string To90 = "SwordPillar0-90Angle";

@@ -5,6 +5,7 @@ using static Pyramid.Game.Tests.Levels.PuzzleLevels;
 
 namespace Pyramid.Game.Tests.Levels;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class Level8LeverTests
 {
     private static string Lever(int n) => $"LeverSmall{n}";

@@ -6,6 +6,7 @@ using Pyramid.Kit.Camera;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The level scenes hold every object the level flow finds by name (the validator checks the rest).</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelScenesTests
 {
     public static TheoryData<int> Levels()

@@ -6,6 +6,7 @@ using Pyramid.Kit.Camera;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The controller's start-up on the real level scenes: which panels a set of saved flags leaves shown.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelStartupTests
 {
     public static TheoryData<int, string[], string[], string[]> PanelRows() => new()

@@ -11,6 +11,7 @@ namespace Pyramid.Game.Tests.Levels;
 /// What the level scenes must hold for the objective operations to find it by name: a second object of
 /// a name the code looks up would be found instead of the first.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class PuzzleContentTests
 {
     // The objects the operations find by name, per level; those of levels 1 to 5 must also be active

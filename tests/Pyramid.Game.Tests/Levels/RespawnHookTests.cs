@@ -5,6 +5,7 @@ using Pyramid.Game.Levels;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>What the game adds to the kit's respawn: traps put back in levels 1, 2 and 4, nothing elsewhere.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class RespawnHookTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Pyramid.Services.Loading;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The exit volumes of the ten levels and the order of the scenes they lead to.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class SceneExitTriggerTests
 {
     public static TheoryData<int, string> ExitRows() => new()

@@ -10,6 +10,7 @@ namespace Pyramid.Game.Tests.Levels;
 /// A level entered again with its objectives saved: the puzzle pieces sit in the state groups that the
 /// restore swaps, so the doors are out of the way and nothing is left to use.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class SolvedRevisitTests
 {
     [Fact]

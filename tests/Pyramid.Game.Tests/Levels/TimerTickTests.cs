@@ -4,6 +4,7 @@ using Pyramid.Game.Levels;
 namespace Pyramid.Game.Tests.Levels;
 
 /// <summary>The countdown of levels 6 and 10: its display and what running out does in each level.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class TimerTickTests
 {
     [Theory]

@@ -10,6 +10,7 @@ namespace Pyramid.Game.Tests.Levels;
 /// The gauntlet levels' traps show themselves before they strike: a player who watches them is never hurt
 /// by something that gave no sign.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class TrapWarningTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Pyramid.Game.Platform;
 
 namespace Pyramid.Game.Tests.Platform;
 
+[Collection(ProgramWideCollection.Name)]
 public sealed class GameSettingsTests : IDisposable
 {
     private readonly string file = Path.Combine(Path.GetTempPath(), "pyramid-settings-" + Guid.NewGuid().ToString("N") + ".settings");

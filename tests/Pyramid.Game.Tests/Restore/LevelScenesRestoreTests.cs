@@ -13,6 +13,7 @@ namespace Pyramid.Game.Tests.Restore;
 /// The shipped level scenes hold what their restores need: with every flag stored, each solved group
 /// has parts that were off and come on, each unsolved group goes, and nothing is missing on the way.
 /// </summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelScenesRestoreTests
 {
     public static TheoryData<int, string[], string[]> Levels() => new()

@@ -5,6 +5,7 @@ using Pyramid.Engine.Rendering;
 namespace Pyramid.Game.Tests.Restore;
 
 /// <summary>Level 10 entered again: each saved objective opens its door at speed 5 and swaps its groups.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelTenRestoreTests
 {
     private static readonly string[] Unsolved =

@@ -6,6 +6,7 @@ using Pyramid.Kit.Combat;
 namespace Pyramid.Game.Tests.Restore;
 
 /// <summary>Level 2 entered again: the recorded swords pulled down, the doors run open, fired tiles put back.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class LevelTwoRestoreTests
 {
     private static readonly string[] Swords =

@@ -1,6 +1,7 @@
 namespace Pyramid.Game.Tests.Restore;
 
 /// <summary>A level's restored state checked by hand: store a flag, load the level, look at the objects.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class RestoreConsoleTests
 {
     [Fact]

@@ -9,6 +9,7 @@ using Pyramid.Services.Serialization;
 namespace Pyramid.Game.Tests.Serializers;
 
 /// <summary>Snapshots of a level's component state: the round trip, and damaged or foreign files.</summary>
+[Collection(ProgramWideCollection.Name)]
 public sealed class SnapshotTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pyramid-snapshot-" + Guid.NewGuid().ToString("N"));
