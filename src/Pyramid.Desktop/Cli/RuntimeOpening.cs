@@ -21,8 +21,6 @@ public sealed class RuntimeOpening : IDisposable
     /// <summary>Starts making the runtime with <paramref name="make"/> on a worker.</summary>
     public static RuntimeOpening Start(Func<GameRuntime> make)
     {
-        // Scene files name component kinds; they are known before any worker reads a scene.
-        GameRuntime.RegisterComponentKinds();
         return new(Task.Run(() =>
         {
             var runtime = make();
