@@ -52,6 +52,37 @@ public sealed class BenchReport
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2.0;
     }
 
+    /// <summary>
+    /// The least-squares slope of y over x: resident memory moves in steps of several megabytes as the
+    /// collector and the driver hand pages back, so a rate read from two samples says more about where
+    /// the steps fell than about growth. NaN with fewer than two distinct x.
+    /// </summary>
+    public static double Slope(IReadOnlyList<(double X, double Y)> points)
+    {
+        if (points.Count < 2)
+        {
+            return double.NaN;
+        }
+
+        double meanX = 0, meanY = 0;
+        foreach (var (x, y) in points)
+        {
+            meanX += x;
+            meanY += y;
+        }
+
+        meanX /= points.Count;
+        meanY /= points.Count;
+        double across = 0, spread = 0;
+        foreach (var (x, y) in points)
+        {
+            across += (x - meanX) * (y - meanY);
+            spread += (x - meanX) * (x - meanX);
+        }
+
+        return spread > 0 ? across / spread : double.NaN;
+    }
+
     public static double Percentile(IReadOnlyList<double> values, double p)
     {
         var sorted = values.Order().ToArray();

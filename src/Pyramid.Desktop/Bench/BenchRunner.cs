@@ -305,6 +305,7 @@ public sealed class BenchRunner
         // The first half settles (caches fill, the heap finds its size); the rate is of the second half.
         var mark = seconds / 2;
         long atMark = 0;
+        var samples = new List<(double Minute, double Megabytes)>();
         var clock = Stopwatch.StartNew();
         var second = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -314,20 +315,22 @@ public sealed class BenchRunner
             {
                 second = (int)clock.Elapsed.TotalSeconds;
                 eachSecond(world, second);
-                if (second == mark)
+                if (second >= mark)
                 {
-                    atMark = ProcessMemory.ResidentKb();
+                    var resident = ProcessMemory.ResidentKb();
+                    atMark = atMark == 0 ? resident : atMark;
+                    samples.Add((second / 60.0, resident / 1024.0));
                 }
             }
         }
 
         var end = ProcessMemory.ResidentKb();
-        var minutes = (seconds - mark) / 60.0;
-        var perMinute = (end - atMark) / 1024.0 / minutes;
+        // Fitted through a sample a second, so one step of the heap near either end does not make the rate.
+        var perMinute = samples.Count >= 2 ? BenchReport.Slope(samples) : 0;
         var hourPercent = atMark > 0 ? perMinute * 59 * 1024 / atMark * 100 : 0;
         report.Add(new BenchLine(
             name,
-            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute, {hourPercent:+0.0;-0.0} % over an hour at that rate"),
+            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples, {hourPercent:+0.0;-0.0} % over an hour at that rate"),
             "flat",
             double.NaN,
             "< 5 % an hour",

@@ -145,10 +145,16 @@ public sealed class GameRuntime : IDisposable
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "pyramid");
     }
 
+    private static readonly object RegisterGate = new();
+
+    /// <summary>Makes the kit's and the game's component kinds known to scene files; a caller on another thread meanwhile waits until they all are.</summary>
     public static void RegisterComponentKinds()
     {
-        ComponentRegistry.Register(typeof(Pyramid.Kit.Control.GameController).Assembly);
-        ComponentRegistry.Register(typeof(Pyramid.Game.Platform.ProgressStore).Assembly);
+        lock (RegisterGate)
+        {
+            ComponentRegistry.Register(typeof(Pyramid.Kit.Control.GameController).Assembly);
+            ComponentRegistry.Register(typeof(Pyramid.Game.Platform.ProgressStore).Assembly);
+        }
     }
 
     /// <summary>Where the log is written, or null when it goes nowhere on disk.</summary>

@@ -27,15 +27,17 @@ public static class PlayVerb
             GameRuntime.RequireScene(named);
         }
 
-        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"), logToFile: true);
-        runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
-        var scene = options.Get("scene") ?? GameSession.FirstScene(runtime);
-
+        var data = options.GetFolder("data-dir");
+        var verbose = options.Has("verbose");
+        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose, logToFile: true));
+        var scene = options.Get("scene") ?? GameSession.FirstScene(new SceneLibrary(GameRuntime.ScenesFolder));
         var warmup = SceneWarmup.Start(scene);
-        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
+        using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
         warmup.Wait();
-        using var session = new GameSession(runtime, window, withSound: true);
+        var runtime = opening.Runtime;
+        runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
+        using var session = new GameSession(runtime, window, withSound: true, opening.TakeText());
         try
         {
             runtime.World.Scenes.LoadNow(scene);

@@ -15,7 +15,11 @@ public sealed class SceneWarmup
     private SceneWarmup(Task work) => this.work = work;
 
     public static SceneWarmup Start(string scene) =>
-        new(Task.Run(() => SceneManager.Validate(new SceneLibrary(GameRuntime.ScenesFolder), scene)));
+        new(Task.Run(() =>
+        {
+            GameRuntime.RegisterComponentKinds();
+            SceneManager.Validate(new SceneLibrary(GameRuntime.ScenesFolder), scene);
+        }));
 
     /// <summary>Waits until it is done. Whatever went wrong is left to the real load, which meets it too and reports it.</summary>
     public void Wait() => ((IAsyncResult)work).AsyncWaitHandle.WaitOne();

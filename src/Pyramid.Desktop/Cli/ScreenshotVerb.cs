@@ -44,13 +44,15 @@ public static class ScreenshotVerb
 
         var script = options.GetExistingFile("console");
         GameRuntime.RequireScene(scene);
-        using var runtime = new GameRuntime(options.GetFolder("data-dir"), echoLog: options.Has("verbose"));
-
+        var data = options.GetFolder("data-dir");
+        var verbose = options.Has("verbose");
+        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose));
         var warmup = SceneWarmup.Start(scene);
-        using var window = new GameWindow(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
+        using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
         warmup.Wait();
-        using var session = new GameSession(runtime, window, withSound: false);
+        var runtime = opening.Runtime;
+        using var session = new GameSession(runtime, window, withSound: false, opening.TakeText());
         // A picture of one frame has no frame times to go by: full scale unless asked.
         session.Scaler.Setting = percent;
         return Capture(runtime, session, scene, output, seconds, width, height, script, System.Console.Out, System.Console.Error);

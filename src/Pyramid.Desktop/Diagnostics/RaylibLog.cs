@@ -11,12 +11,41 @@ namespace Pyramid.Desktop.Diagnostics;
 /// </summary>
 public static unsafe class RaylibLog
 {
+    private static readonly object Gate = new();
     private static Log? target;
+    private static List<(LogLevel Level, string Text)>? held;
 
-    /// <summary>Routes Raylib's messages to <paramref name="log"/>; call before the window opens.</summary>
+    /// <summary>Routes Raylib's messages to <paramref name="log"/>, after those held since <see cref="HoldUntilRouted"/>; call before the window opens.</summary>
     public static void RouteTo(Log log)
     {
-        target = log;
+        List<(LogLevel Level, string Text)>? earlier;
+        lock (Gate)
+        {
+            target = log;
+            earlier = held;
+            held = null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&OnMessage);
+        foreach (var (level, text) in earlier ?? [])
+        {
+            log.Write(level, text);
+        }
+    }
+
+    /// <summary>
+    /// Keeps Raylib's messages until <see cref="RouteTo"/> names the log: for a window that opens while the
+    /// log's owner is still being made.
+    /// </summary>
+    public static void HoldUntilRouted()
+    {
+        lock (Gate)
+        {
+            target = null;
+            held ??= [];
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
@@ -24,21 +53,34 @@ public static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
-        var log = target;
-        if (log is null)
+        if (target is null && held is null)
         {
             return;
         }
 
+        var kind = level >= (int)TraceLogLevel.Error ? LogLevel.Warning : LogLevel.Info;
+        string text;
         try
         {
-            var text = Format(format, args);
-            log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Warning : LogLevel.Info, "Raylib: " + text);
+            text = "Raylib: " + Format(format, args);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Write(LogLevel.Info, "Raylib: " + Marshal.PtrToStringUTF8((nint)format));
+            (kind, text) = (LogLevel.Info, "Raylib: " + Marshal.PtrToStringUTF8((nint)format));
         }
+
+        Log? log;
+        lock (Gate)
+        {
+            log = target;
+            if (log is null)
+            {
+                held?.Add((kind, text));
+                return;
+            }
+        }
+
+        log.Write(kind, text);
     }
 
     private static string Format(sbyte* format, sbyte* args)

@@ -18,15 +18,14 @@ public sealed unsafe class MaterialLibrary : IDisposable
     private readonly List<Texture2D> textures = [];
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<(byte[] Pixels, int Levels)>> pending = new(StringComparer.Ordinal);
-    private readonly Shader matteShader;
-    private readonly Shader shinyShader;
+    private readonly Lazy<LightingShader> shader;
     private readonly TextureCache cache;
     private readonly Log log;
 
-    public MaterialLibrary(Shader matteShader, Shader shinyShader, Log log, TextureCache? cache = null)
+    /// <param name="shader">The lighting shader, asked for when the first material is made.</param>
+    public MaterialLibrary(Lazy<LightingShader> shader, Log log, TextureCache? cache = null)
     {
-        this.matteShader = matteShader;
-        this.shinyShader = shinyShader;
+        this.shader = shader;
         this.log = log;
         this.cache = cache ?? new TextureCache(null);
     }
@@ -165,7 +164,7 @@ public sealed unsafe class MaterialLibrary : IDisposable
         // Colour in RGB, relief height in alpha: one read per pixel gives both.
         var albedo = Upload(kind, pixels, TexturePainter.SizeOf(kind), levels);
         var material = Raylib.LoadMaterialDefault();
-        material.Shader = LightingShader.IsShiny(specular) ? shinyShader : matteShader;
+        material.Shader = LightingShader.IsShiny(specular) ? shader.Value.ShinyShader : shader.Value.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         var scroll = kind == "water" ? new Vector2(0.03f, 0.017f) : Vector2.Zero;

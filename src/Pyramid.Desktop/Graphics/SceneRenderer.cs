@@ -21,7 +21,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly World world;
-    private readonly LightingShader shader;
+    // Compiled with the first material, so a screen without 3D (the splash, the menus) never waits for it.
+    private readonly Lazy<LightingShader> lighting = new(static () => new LightingShader(), LazyThreadSafetyMode.None);
     private readonly MaterialLibrary materials;
     private readonly MeshCache meshes = new();
     private readonly StaticBatcher batcher;
@@ -38,8 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(World world, Log log, TextureCache? textureCache = null)
     {
         this.world = world;
-        shader = new LightingShader();
-        materials = new MaterialLibrary(shader.Shader, shader.ShinyShader, log, textureCache);
+        materials = new MaterialLibrary(lighting, log, textureCache);
         materials.PrepareAll();
         batcher = new StaticBatcher(materials);
         world.Scenes.SceneLoaded += OnSceneLoaded;
@@ -121,7 +121,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // The view mirrors z, which turns every front face round.
         Rlgl.SetCullFace(CullFront);
-        shader.SetFrame(view.Eye, view.Ambient, view.FogColor, view.FogDistance, time, lights);
 
         // Solid things nearest first, so hidden pixels fail the depth test before they are shaded.
         opaque.Clear();
@@ -166,6 +165,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         opaque.Sort(NearestFirst);
+        if (lighting.IsValueCreated)
+        {
+            // Made with the first material (the lists above make a moving thing's); without one nothing here is drawn with it.
+            lighting.Value.SetFrame(view.Eye, view.Ambient, view.FogColor, view.FogDistance, time, lights);
+        }
 
         flush.BeginFrame();
         for (var i = 0; i < opaque.Count; i++)
@@ -175,7 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var material = item.Surface.Material;
             if (item.Renderer is { } r)
             {
-                shader.SetDraw(item.Surface, mask, r.emission);
+                lighting.Value.SetDraw(item.Surface, mask, r.emission);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Vector3(r.color.R, r.color.G, r.color.B), r.color.A);
                 var mesh = meshes.Get(r);
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
@@ -185,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            shader.SetDraw(item.Surface, mask, 0f);
+            lighting.Value.SetDraw(item.Surface, mask, 0f);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             var (draws, triangles) = DrawPieces(chunks[item.Chunk], material, view.Eye, ref stats);
             flush.Sent(draws, triangles);
@@ -201,7 +205,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var chunk = chunks[i];
             if (chunk.Pieces.Count > 0 && chunk.Material.Transparent && frustum.Intersects(chunk.Min, chunk.Max))
             {
-                shader.SetDraw(chunk.Material, lights.MaskFor(chunk.Min, chunk.Max), 0f);
+                lighting.Value.SetDraw(chunk.Material, lights.MaskFor(chunk.Min, chunk.Max), 0f);
                 var material = chunk.Material.Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 200);
                 _ = DrawPieces(chunk, material, view.Eye, ref stats);
@@ -305,7 +309,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var mesh = meshes.Get(r);
-        shader.SetDraw(surface, lights.MaskFor(bounds.Min, bounds.Max), r.emission);
+        lighting.Value.SetDraw(surface, lights.MaskFor(bounds.Min, bounds.Max), r.emission);
         var material = surface.Material;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new Vector3(r.color.R, r.color.G, r.color.B), surface.Transparent ? r.color.A * 0.8f : r.color.A);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world4));
@@ -387,6 +391,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         particles.Dispose();
         materials.Dispose();
-        shader.Dispose();
+        if (lighting.IsValueCreated)
+        {
+            lighting.Value.Dispose();
+        }
     }
 }

@@ -82,6 +82,20 @@ public sealed class LayerTextDrawer : ITextDrawer, IDisposable
         Raylib.DrawTexturePro(label.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
+    /// <summary>
+    /// Shapes and rasterises a sample label in both weights and keeps none of it: the fonts load and the
+    /// shaping and drawing code gets ready before the first frame needs them. Needs no window, so it can run
+    /// on a worker while the window opens; not while this drawer is in use elsewhere.
+    /// </summary>
+    public void Warm()
+    {
+        var rasterizer = new TextRasterizer();
+        foreach (var weight in (ReadOnlySpan<TextWeight>)[TextWeight.Regular, TextWeight.Bold])
+        {
+            _ = rasterizer.Rasterize(shaper.Shape("Pyramid 0123456789", weight), 24f);
+        }
+    }
+
     /// <summary>Once a frame, after the frame's text is drawn.</summary>
     public void EndFrame() => cache.EndFrame();
 

@@ -10,6 +10,7 @@ using Pyramid.Engine.Console;
 using Pyramid.Engine.Core;
 using Pyramid.Engine.Input;
 using Pyramid.Engine.Platform;
+using Pyramid.Engine.Scenes;
 using Pyramid.Kit;
 using Pyramid.Kit.UI;
 using Pyramid.Services.Ads;
@@ -52,7 +53,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private double accumulator;
     private bool quitting;
 
-    public GameSession(GameRuntime runtime, GameWindow window, bool withSound)
+    /// <param name="text">The text layer, made while the window opened; the session owns it. Made here when null.</param>
+    public GameSession(GameRuntime runtime, GameWindow window, bool withSound, LayerTextDrawer? text = null)
     {
         this.runtime = runtime;
         this.window = window;
@@ -61,14 +63,14 @@ public sealed class GameSession : IDisposable, IApplicationExit
         input = new InputMapper(new RaylibDevices { ExtraClicks = clicks });
         Console = new GameConsole(world);
         ConsoleCommands.AddTo(Console, runtime);
-        text = new LayerTextDrawer(runtime.Log);
+        this.text = text ?? new LayerTextDrawer(runtime.Log);
         renderer = new SceneRenderer(world, runtime.Log, new TextureCache(runtime.TextureCacheFolder));
-        ui = new UiLayer(world, text);
-        overlay = new ConsoleOverlay(Console, text) { KeyPressed = input.Pressed };
+        ui = new UiLayer(world, this.text);
+        overlay = new ConsoleOverlay(Console, this.text) { KeyPressed = input.Pressed };
         world.AddService<IApplicationExit>(this);
         if (world.GetService<SimulatedAdService>() is { } adService)
         {
-            ads = new AdScreen(world, adService, text);
+            ads = new AdScreen(world, adService, this.text);
         }
 
         thumbnails = new LevelThumbnails(GameRuntime.ScenesFolder, Path.Combine(runtime.CacheFolder, "thumbnails"), runtime.Log);
@@ -78,7 +80,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         settings = KitSettings.For(world);
         Scaler.Setting = settings.RenderScale;
         settings.Changed += OnSettingChanged;
-        saveNotice = new SaveNotice(runtime.SaveTrouble, text, runtime.Localization);
+        saveNotice = new SaveNotice(runtime.SaveTrouble, this.text, runtime.Localization);
         if (withSound)
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
@@ -116,9 +118,11 @@ public sealed class GameSession : IDisposable, IApplicationExit
 
 
     /// <summary>The first scene of the game: the studio logo, else the splash, else the first level.</summary>
-    public static string FirstScene(GameRuntime runtime)
+    public static string FirstScene(GameRuntime runtime) => FirstScene(runtime.World.Scenes.Library!);
+
+    /// <summary>The first scene of the game among those of <paramref name="library"/>.</summary>
+    public static string FirstScene(SceneLibrary library)
     {
-        var library = runtime.World.Scenes.Library!;
         foreach (var name in new[] { "LogoVideo", "GameSplash", "EgyptLevel1" })
         {
             if (library.Contains(name))

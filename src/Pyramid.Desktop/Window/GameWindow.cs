@@ -19,13 +19,13 @@ public sealed class GameWindow : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    private readonly IPreferences preferences;
-    private readonly KitSettings settings;
+    private IPreferences? preferences;
+    private KitSettings? settings;
+    private Log? log;
+    private Func<WindowOwner>? owner;
     private int savedWidth;
     private int savedHeight;
     private bool open;
-
-    private readonly Log? log;
 
     /// <param name="log">Where Raylib's own messages go; without one only its warnings and errors print.</param>
     public GameWindow(IPreferences preferences, KitSettings settings, Log? log = null)
@@ -33,6 +33,50 @@ public sealed class GameWindow : IDisposable
         this.preferences = preferences;
         this.settings = settings;
         this.log = log;
+    }
+
+    /// <summary>
+    /// A window whose owner (the stores, the settings, the log) is still being made while the window
+    /// opens: <paramref name="owner"/> is asked, once, only when the window first needs one of them, which
+    /// is after the display has given the window unless the stored size or mode is wanted.
+    /// </summary>
+    public GameWindow(Func<WindowOwner> owner)
+    {
+        this.owner = owner;
+    }
+
+    private IPreferences Preferences
+    {
+        get
+        {
+            Resolve();
+            return preferences!;
+        }
+    }
+
+    private KitSettings Settings
+    {
+        get
+        {
+            Resolve();
+            return settings!;
+        }
+    }
+
+    private void Resolve()
+    {
+        if (owner is null)
+        {
+            return;
+        }
+
+        var made = owner();
+        owner = null;
+        (preferences, settings, log) = (made.Preferences, made.Settings, made.Log);
+        if (log is not null)
+        {
+            RaylibLog.RouteTo(log);
+        }
     }
 
     public bool IsFullscreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -66,7 +110,11 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        if (log is not null)
+        if (owner is not null)
+        {
+            RaylibLog.HoldUntilRouted();
+        }
+        else if (log is not null)
         {
             RaylibLog.RouteTo(log);
         }
@@ -104,10 +152,10 @@ public sealed class GameWindow : IDisposable
             Remember();
         }
 
-        var fullscreen = options.Fullscreen ?? settings.Fullscreen;
+        var fullscreen = options.Fullscreen ?? Settings.Fullscreen;
         if (options.Fullscreen is not null)
         {
-            settings.Fullscreen = fullscreen;
+            Settings.Fullscreen = fullscreen;
         }
 
         if (fullscreen && !options.Hidden)
@@ -115,7 +163,7 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        settings.Changed += OnSettingChanged;
+        Settings.Changed += OnSettingChanged;
     }
 
     /// <summary>F11 and window resizes; once a frame.</summary>
@@ -146,14 +194,14 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        settings.Fullscreen = fullscreen;
+        Settings.Fullscreen = fullscreen;
     }
 
     private void OnSettingChanged(string key)
     {
-        if (key == KitSettings.FullscreenKey && settings.Fullscreen != IsFullscreen)
+        if (key == KitSettings.FullscreenKey && Settings.Fullscreen != IsFullscreen)
         {
-            SetFullscreen(settings.Fullscreen);
+            SetFullscreen(Settings.Fullscreen);
         }
     }
 
@@ -162,12 +210,12 @@ public sealed class GameWindow : IDisposable
     {
         if (savedWidth > 0 && savedHeight > 0)
         {
-            preferences.SetInt(WidthKey, savedWidth);
-            preferences.SetInt(HeightKey, savedHeight);
+            Preferences.SetInt(WidthKey, savedWidth);
+            Preferences.SetInt(HeightKey, savedHeight);
         }
     }
 
-    private int Stored(string key, int fallback) => preferences.HasKey(key) ? preferences.GetInt(key, fallback) : fallback;
+    private int Stored(string key, int fallback) => Preferences.HasKey(key) ? Preferences.GetInt(key, fallback) : fallback;
 
     // The task bar and the window switcher show the game's own icon, drawn as the release's is.
     private static void SetIcon()
@@ -190,9 +238,14 @@ public sealed class GameWindow : IDisposable
             return;
         }
 
-        settings.Changed -= OnSettingChanged;
-        Remember();
-        Raylib.CloseWindow();
         open = false;
+        if (settings is not null)
+        {
+            // An owner that failed to open leaves nothing to remember the size in.
+            settings.Changed -= OnSettingChanged;
+            Remember();
+        }
+
+        Raylib.CloseWindow();
     }
 }

@@ -4,13 +4,14 @@ using SkiaSharp;
 namespace Pyramid.Desktop.Window;
 
 /// <summary>
-/// Reads a render texture back and writes it as an opaque PNG. The encoder runs at a light compression
-/// level: the pixels are the same, the file a little larger, and writing it takes a fraction of the time
-/// (at the heaviest level it was a tenth of a level's start).
+/// Reads a render texture back and writes it as an opaque PNG. The encoder runs at the lightest compression
+/// level with one filter for every row: the pixels are the same, the file about a sixth larger, and writing
+/// it takes under half the time of trying every filter on each row (at the heaviest level it was a tenth
+/// of a level's start).
 /// </summary>
 public static unsafe class ScreenshotFile
 {
-    private const int ZlibLevel = 3;
+    private const int ZlibLevel = 1;
 
     public static void Save(RenderTexture2D target, string path)
     {
@@ -34,7 +35,7 @@ public static unsafe class ScreenshotFile
 
             var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
             using var pixmap = new SKPixmap(info, (nint)image.Data, image.Width * 4);
-            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, ZlibLevel))
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Up, ZlibLevel))
                 ?? throw new IOException($"Could not encode the screenshot '{path}'.");
             using var file = File.Create(path);
             data.SaveTo(file);

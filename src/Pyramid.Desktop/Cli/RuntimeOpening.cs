@@ -1,0 +1,90 @@
+using Pyramid.Desktop.UI;
+using Pyramid.Desktop.Window;
+using Pyramid.Game.Platform;
+using Pyramid.Kit;
+
+namespace Pyramid.Desktop.Cli;
+
+/// <summary>
+/// Makes the runtime (the save stores, the settings, the translations) and the text layer's fonts on a
+/// worker while the window opens on this thread, which is most of a start's time either way. Owns what it
+/// made until it is handed on; disposing it waits for the worker.
+/// </summary>
+public sealed class RuntimeOpening : IDisposable
+{
+    private readonly Task<(GameRuntime Runtime, LayerTextDrawer Text)> work;
+    private LayerTextDrawer? text;
+    private bool textTaken;
+
+    private RuntimeOpening(Task<(GameRuntime, LayerTextDrawer)> work) => this.work = work;
+
+    /// <summary>Starts making the runtime with <paramref name="make"/> on a worker.</summary>
+    public static RuntimeOpening Start(Func<GameRuntime> make)
+    {
+        return new(Task.Run(() =>
+        {
+            var runtime = make();
+            LayerTextDrawer? drawer = null;
+            try
+            {
+                drawer = new LayerTextDrawer(runtime.Log);
+                drawer.Warm();
+                return (runtime, drawer);
+            }
+            catch
+            {
+                drawer?.Dispose();
+                runtime.Dispose();
+                throw;
+            }
+        }));
+    }
+
+    /// <summary>The runtime, once made, and its world the game's current one on this thread; a failure to make it is thrown as it was.</summary>
+    public GameRuntime Runtime
+    {
+        get
+        {
+            var (runtime, drawer) = work.GetAwaiter().GetResult();
+            text ??= drawer;
+            // The world was made current in the worker's flow; the game reads it from this one.
+            GameWorld.Use(runtime.World);
+            return runtime;
+        }
+    }
+
+    /// <summary>What the window keeps its size and mode in; waits for the runtime.</summary>
+    public WindowOwner WindowOwner()
+    {
+        var runtime = Runtime;
+        return new WindowOwner(runtime.Preferences, KitSettings.For(runtime.World), runtime.Log);
+    }
+
+    /// <summary>The text layer with its fonts loaded, for the session to own from now on.</summary>
+    public LayerTextDrawer TakeText()
+    {
+        _ = Runtime;
+        textTaken = true;
+        return text!;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+        }
+        finally
+        {
+            if (work.IsCompletedSuccessfully)
+            {
+                if (!textTaken)
+                {
+                    work.Result.Text.Dispose();
+                }
+
+                work.Result.Runtime.Dispose();
+            }
+        }
+    }
+}
