@@ -32,10 +32,6 @@ public static class DisplayCheck
 
         try
         {
-            // Xlib must be told it is used from several threads before its first call in the process. The
-            // window library does so as it starts; asking here first would leave Xlib unlocked under it, and
-            // the window's GL context then fails now and again (a crash inside the window's start).
-            _ = XInitThreads();
             var connection = XOpenDisplay(0);
             if (connection == 0)
             {
@@ -51,9 +47,6 @@ public static class DisplayCheck
             return null;
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern int XInitThreads();
 
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
