@@ -4,11 +4,15 @@ namespace Pyramid.Desktop.Window;
 
 /// <summary>
 /// Asks, before Raylib is touched, whether a window can be opened at all. On Linux the window library
-/// speaks only X11 and crashes the process when there is no X server, so the display is opened and
-/// closed once here first; elsewhere the desktop always has one.
+/// speaks only X11 and crashes the process when there is no X server, so the display is opened once
+/// here first; elsewhere the desktop always has one. The connection stays open for the life of the
+/// process: closed just before the window library opened its own, the window's start crashed now and
+/// again under load (in test hosts and in the bench's children), inside its GL set-up.
 /// </summary>
 public static class DisplayCheck
 {
+    private static nint connection;
+
     /// <summary>Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on.</summary>
     public static void Require()
     {
@@ -30,16 +34,15 @@ public static class DisplayCheck
             return "no display to open a window on (DISPLAY is not set)";
         }
 
+        if (connection != 0)
+        {
+            return null;
+        }
+
         try
         {
-            var connection = XOpenDisplay(0);
-            if (connection == 0)
-            {
-                return $"cannot open the display '{display}'";
-            }
-
-            XCloseDisplay(connection);
-            return null;
+            connection = XOpenDisplay(0);
+            return connection == 0 ? $"cannot open the display '{display}'" : null;
         }
         catch (DllNotFoundException)
         {
@@ -50,7 +53,4 @@ public static class DisplayCheck
 
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 }
