@@ -207,6 +207,28 @@ public sealed class HintStateTests
         Assert.True(ScreenTexts.AnyContains(host.World, "the way out is"));
     }
 
+    // The start room's button can still be pressed on a level entered with its steps saved.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_ones_button_asks_for_the_torches_only_while_they_are_unlit(bool torchesSaved)
+    {
+        using var host = new GameTestHost();
+        if (torchesSaved)
+        {
+            host.Store.SaveBool(true, "Level1Objective1Clear");
+            host.Store.SaveBool(true, "Level1Objective2Clear");
+        }
+
+        host.Load("EgyptLevel1");
+        host.Step(2);
+        host.Call("InteractableSmallButton", "InteractionTrigger", "Use");
+        host.Step(2);
+
+        Assert.Equal(!torchesSaved, ScreenTexts.AnyContains(host.World, "six bronze torches"));
+        Assert.Equal(torchesSaved, ScreenTexts.AnyContains(host.World, "the water door is open"));
+    }
+
     [Fact]
     public void A_lever_groups_bottle_line_goes_once_its_bottle_has_lit_a_fire()
     {
