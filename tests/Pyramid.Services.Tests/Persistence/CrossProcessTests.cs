@@ -73,7 +73,7 @@ public sealed class CrossProcessTests : IDisposable
 
     private Process StartChild(string mode)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(KillHarness.DotnetHost())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -85,16 +85,5 @@ public sealed class CrossProcessTests : IDisposable
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(folder.Path);
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-    }
-
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }
