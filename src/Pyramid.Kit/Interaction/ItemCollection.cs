@@ -11,7 +11,7 @@ namespace Pyramid.Kit.Interaction;
 public class ItemCollection : Behaviour
 {
     /// <summary>Whether it lets its object be used now.</summary>
-    public bool AllowsUse => !GameObject.IsDestroyed && IsActiveAndEnabled;
+    public bool AllowsUse => IsActiveAndEnabled;
 
     /// <summary>The switch that gates <paramref name="usable"/>: the first on it or below it, switched on or not; null when none does.</summary>
     public static ItemCollection? Of(GameObject usable) => usable.GetComponentInChildren<ItemCollection>(includeInactive: true);
