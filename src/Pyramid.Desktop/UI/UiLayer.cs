@@ -69,11 +69,14 @@ public sealed class UiLayer : IDisposable
         CoveredScreen = covering;
     }
 
+    // Widgets faded out to nothing (the hurt flash and the fade between scenes, most of the time) are
+    // left out: each is a blended quad over the whole screen that changes no pixel, and at 1080p on a
+    // software renderer two of them cost a few milliseconds a frame.
     private void DrawWidget(in UIPlacedWidget widget)
     {
         var pixels = widget.Pixels;
         var scale = widget.Scale;
-        if (widget.Panel is { } panel)
+        if (widget.Panel is { } panel && !(Invisible(panel.color) && Invisible(panel.border)))
         {
             DrawPanel(panel, pixels, scale);
         }
@@ -82,7 +85,7 @@ public sealed class UiLayer : IDisposable
         {
             DrawButton(button, widget.Image, pixels, scale);
         }
-        else if (widget.Image is { } image)
+        else if (widget.Image is { } image && !Invisible(image.color))
         {
             DrawImage(image, pixels, scale);
         }
@@ -97,6 +100,9 @@ public sealed class UiLayer : IDisposable
             DrawText(label, pixels, scale, widget.Button);
         }
     }
+
+    // Alpha as the drawing sends it: nothing below one step of 255 reaches a pixel.
+    private static bool Invisible(Pyramid.Engine.Core.Color color) => SceneRenderer.ToRaylib(color).A == 0;
 
     private static void DrawPanel(Panel panel, Rect r, float scale)
     {
@@ -226,6 +232,11 @@ public sealed class UiLayer : IDisposable
         }
 
         var color = SceneRenderer.ToRaylib(tint);
+        if (color.A == 0)
+        {
+            // Faded out (the death caption while the player lives): no glyph would show.
+            return;
+        }
 
         // A line that fits as it is comes out of the fitter unchanged; drawn straight, a countdown's
         // new second makes no lines to cache.
