@@ -29,12 +29,10 @@ public static class PlayVerb
 
         var data = options.GetFolder("data-dir");
         var verbose = options.Has("verbose");
-        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose, logToFile: true));
         var scene = options.Get("scene") ?? GameSession.FirstScene(new SceneLibrary(GameRuntime.ScenesFolder));
-        var warmup = SceneWarmup.Start(scene);
+        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose, logToFile: true), scene);
         using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
-        warmup.Wait();
         var runtime = opening.Runtime;
         runtime.World.AddService<IUrlOpener>(new SystemUrlOpener(runtime.Log));
         using var session = new GameSession(runtime, window, withSound: true, opening.TakeText());

@@ -7,8 +7,9 @@ namespace Pyramid.Desktop.Cli;
 
 /// <summary>
 /// Makes the runtime (the save stores, the settings, the translations) and the text layer's fonts on a
-/// worker while the window opens on this thread, which is most of a start's time either way. Owns what it
-/// made until it is handed on; disposing it waits for the worker.
+/// worker while the window opens on this thread, which is most of a start's time either way, and has the
+/// first scene built beside them, so its load on this thread only joins and wakes it. Owns what it made
+/// until it is handed on; disposing it waits for the worker.
 /// </summary>
 public sealed class RuntimeOpening : IDisposable
 {
@@ -18,12 +19,13 @@ public sealed class RuntimeOpening : IDisposable
 
     private RuntimeOpening(Task<(GameRuntime, LayerTextDrawer)> work) => this.work = work;
 
-    /// <summary>Starts making the runtime with <paramref name="make"/> on a worker.</summary>
-    public static RuntimeOpening Start(Func<GameRuntime> make)
+    /// <summary>Starts making the runtime with <paramref name="make"/> on a worker, and building <paramref name="firstScene"/> for it.</summary>
+    public static RuntimeOpening Start(Func<GameRuntime> make, string firstScene)
     {
         return new(Task.Run(() =>
         {
             var runtime = make();
+            runtime.World.Scenes.Prepare(firstScene);
             LayerTextDrawer? drawer = null;
             try
             {

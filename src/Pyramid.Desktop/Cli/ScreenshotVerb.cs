@@ -46,11 +46,9 @@ public static class ScreenshotVerb
         GameRuntime.RequireScene(scene);
         var data = options.GetFolder("data-dir");
         var verbose = options.Has("verbose");
-        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose));
-        var warmup = SceneWarmup.Start(scene);
+        using var opening = RuntimeOpening.Start(() => new GameRuntime(data, echoLog: verbose), scene);
         using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));
-        warmup.Wait();
         var runtime = opening.Runtime;
         using var session = new GameSession(runtime, window, withSound: false, opening.TakeText());
         // A picture of one frame has no frame times to go by: full scale unless asked.

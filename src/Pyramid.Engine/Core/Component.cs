@@ -37,7 +37,11 @@ public abstract class Component
             }
 
             enabled = value;
-            OnEnabledChanged(value);
+            if (GameObject is not { Detached: true })
+            {
+                // A detached object's components are acted on as they stand when it joins the world.
+                OnEnabledChanged(value);
+            }
         }
     }
 
@@ -51,12 +55,23 @@ public abstract class Component
     {
     }
 
-    /// <summary>Called once the component is attached, before any awake.</summary>
+    /// <summary>
+    /// Called once the component is attached to its object, before any awake. It may run on a build's
+    /// worker thread, before the object joins the world: it looks at its own object, never the world.
+    /// </summary>
     protected internal virtual void OnAttached()
     {
     }
 
-    /// <summary>Called when the object or the scene goes away.</summary>
+    /// <summary>
+    /// Called when the component becomes part of the world, after <see cref="OnAttached"/>: at once for a
+    /// component added to a running object, when its build joins the world for one built from a scene.
+    /// </summary>
+    internal virtual void OnJoined()
+    {
+    }
+
+    /// <summary>Called when the object or the scene goes away (only for a component that joined the world).</summary>
     protected internal virtual void OnRemoved()
     {
     }

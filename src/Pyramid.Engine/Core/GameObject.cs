@@ -32,6 +32,13 @@ public sealed class GameObject
     /// <summary>True while the object is kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
+    /// <summary>
+    /// True from its creation by a scene build until the build joins the world. A detached object
+    /// tells the world nothing: its components are not live, its colliders not in the physics, and a
+    /// build may make it on another thread while the world runs.
+    /// </summary>
+    internal bool Detached { get; set; }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
@@ -66,7 +73,7 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
         var isActive = ActiveInHierarchy;
-        if (wasActive != isActive)
+        if (wasActive != isActive && !Detached)
         {
             World.OnActiveInHierarchyChanged(this, isActive);
         }
@@ -87,7 +94,10 @@ public sealed class GameObject
         component.GameObject = this;
         components.Add(component);
         component.OnAttached();
-        World.OnComponentAdded(component);
+        if (!Detached)
+        {
+            World.OnComponentAdded(component);
+        }
     }
 
     public T? GetComponent<T>()
@@ -197,7 +207,10 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
-        World.OnHierarchyChanged(this);
+        if (!Detached)
+        {
+            World.OnHierarchyChanged(this);
+        }
     }
 
     public override string ToString() => Path;

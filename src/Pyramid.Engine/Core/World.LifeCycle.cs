@@ -154,11 +154,11 @@ public sealed partial class World
         Physics.ClearPairs();
     }
 
-    /// <summary>Makes a freshly built scene live: every object awakes before any starts.</summary>
-    internal void BeginConstruction() => constructing = true;
-
-    /// <summary>Drops objects of a build that failed its checks; none of them ever woke.</summary>
-    internal void Discard(List<GameObject> built)
+    /// <summary>
+    /// Drops the objects of a build that failed its checks. They never joined the world, so there is
+    /// nothing to take out of it; this may run on the build's thread.
+    /// </summary>
+    internal static void Discard(List<GameObject> built)
     {
         foreach (var go in built)
         {
@@ -168,26 +168,37 @@ public sealed partial class World
                 if (c is Behaviour b)
                 {
                     b.Destroyed = true;
-                    RemoveLive(b);
                 }
-
-                c.OnRemoved();
             }
         }
     }
 
-    internal void AbortConstruction() => constructing = false;
-
-    internal void EndConstruction(Scene scene)
+    /// <summary>Makes a built scene the active one: its objects join the world, then wake.</summary>
+    internal void Join(Scene scene, List<GameObject> created)
     {
         ActiveScene = scene;
-        EndConstructionOf(scene.RootList);
+        Join(created, scene.RootList);
     }
 
-    /// <summary>Wakes built objects in hierarchy order once all of them exist.</summary>
-    internal void EndConstructionOf(IReadOnlyList<GameObject> built)
+    /// <summary>
+    /// Built objects join the world in the order they were made (their behaviours become live, their
+    /// colliders and bodies enter the physics); then, all of them there, they wake in hierarchy order.
+    /// </summary>
+    internal void Join(List<GameObject> created, IReadOnlyList<GameObject> built)
     {
-        constructing = false;
+        foreach (var go in created)
+        {
+            go.Detached = false;
+        }
+
+        foreach (var go in created)
+        {
+            foreach (var c in go.Components)
+            {
+                JoinComponent(c);
+            }
+        }
+
         var order = new List<GameObject>();
         foreach (var go in built)
         {
@@ -208,30 +219,35 @@ public sealed partial class World
 
     // ----- Life cycle hooks from objects -----
 
+    /// <summary>A component added to an object of the world: it joins, and wakes if its object is active.</summary>
     internal void OnComponentAdded(Component component)
     {
+        JoinComponent(component);
         if (component is Behaviour b)
         {
-            b.LiveIndex = live.Count;
-            live.Add(b);
-            if (!constructing && component.GameObject.ActiveInHierarchy)
+            if (component.GameObject.ActiveInHierarchy)
             {
                 WakeBehaviour(b);
             }
         }
-        else if (!constructing && component is AudioSource source && source.GameObject.ActiveInHierarchy)
+        else if (component is AudioSource source && source.GameObject.ActiveInHierarchy)
         {
             source.OnObjectActivated();
         }
     }
 
+    private void JoinComponent(Component component)
+    {
+        component.OnJoined();
+        if (component is Behaviour b)
+        {
+            b.LiveIndex = live.Count;
+            live.Add(b);
+        }
+    }
+
     internal void OnActiveInHierarchyChanged(GameObject go, bool active)
     {
-        if (constructing)
-        {
-            return;
-        }
-
         Physics.MarkDirty();
         var affected = new List<GameObject>();
         go.CollectActiveSelfAndDescendants(affected);
@@ -281,7 +297,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
     {
-        if (constructing || b.Destroyed || !b.GameObject.ActiveInHierarchy)
+        if (b.Destroyed || !b.GameObject.ActiveInHierarchy)
         {
             return;
         }

@@ -14,8 +14,8 @@ namespace Pyramid.Engine.Core;
 // One class in partial files, one per job: this file holds the state and the service lookup; finding,
 // life cycle, the frame loop and calls into game code sit beside it. They are partials rather than
 // separate classes because every job reads the same live lists (behaviours, pending starts, pending
-// destruction, the construction flag), and splitting them into classes would mean handing those
-// around, for no gain to anyone calling the world.
+// destruction), and splitting them into classes would mean handing those around, for no gain to
+// anyone calling the world.
 public sealed partial class World
 {
     private readonly List<GameObject> persistentRoots = [];
@@ -26,7 +26,6 @@ public sealed partial class World
     private readonly List<Component> removedScratch = [];
     private readonly List<GameObject> findScratch = [];
     private readonly Dictionary<Type, object> services = [];
-    private bool constructing;
 
     public World(Log? log = null, int? randomSeed = null)
     {

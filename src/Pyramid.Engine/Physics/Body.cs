@@ -5,5 +5,5 @@ namespace Pyramid.Engine.Physics;
 /// <summary>Marks an object as a body that trigger volumes report (the player character carries one).</summary>
 public sealed class Body : Component
 {
-    protected internal override void OnAttached() => World.Physics.MarkDirty();
+    internal override void OnJoined() => World.Physics.MarkDirty();
 }

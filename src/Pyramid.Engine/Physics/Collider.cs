@@ -17,7 +17,7 @@ public abstract class Collider : Component
 
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
-    protected internal override void OnAttached() => World.Physics.Register(this);
+    internal override void OnJoined() => World.Physics.Register(this);
 
     protected internal override void OnRemoved() => World.Physics.Unregister(this);
 

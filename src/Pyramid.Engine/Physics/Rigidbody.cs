@@ -19,7 +19,7 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping { get; internal set; }
 
-    protected internal override void OnAttached() => World.Physics.Register(this);
+    internal override void OnJoined() => World.Physics.Register(this);
 
     protected internal override void OnRemoved() => World.Physics.Unregister(this);
 }

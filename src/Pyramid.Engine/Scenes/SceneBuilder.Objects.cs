@@ -8,7 +8,7 @@ public sealed partial class SceneBuilder
 {
     private GameObject Create(ObjectNode node, GameObject? parent, string instanceName)
     {
-        var go = new GameObject(world, node.Name);
+        var go = new GameObject(world, node.Name) { Detached = true };
         created.Add(go);
         createdFrom[go] = node;
         if (parent is not null)

@@ -91,6 +91,12 @@ public sealed partial class SceneBuilder
             }
         }
 
+        if (awayFromWorld)
+        {
+            NeedsWorld = true;
+            return null;
+        }
+
         foreach (var root in world.PersistentRoots)
         {
             var found = SceneSearch.FindPath(root, parts);

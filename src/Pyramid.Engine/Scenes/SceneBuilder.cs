@@ -25,16 +25,34 @@ public sealed partial class SceneBuilder
     private readonly List<(string Name, PendingField Where, string What)> namesLookedUp = [];
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> PositiveFields = new();
     private List<GameObject> roots = [];
+    private readonly bool awayFromWorld;
 
     public SceneBuilder(World world, SceneLibrary library)
+        : this(world, library, awayFromWorld: false)
+    {
+    }
+
+    /// <param name="awayFromWorld">
+    /// The build runs on another thread while the world goes on: it reads nothing of the world, and a
+    /// path it finds nowhere in the scene (one that may name an object kept across loads) marks it
+    /// <see cref="NeedsWorld"/> instead of being looked for there.
+    /// </param>
+    internal SceneBuilder(World world, SceneLibrary library, bool awayFromWorld)
     {
         this.world = world;
         this.library = library;
+        this.awayFromWorld = awayFromWorld;
     }
+
+    /// <summary>Every object the build made, in the order it made them (what joins the world).</summary>
+    internal List<GameObject> Created => created;
+
+    /// <summary>A build away from the world met a path that only the world's kept objects could answer.</summary>
+    internal bool NeedsWorld { get; private set; }
 
     private sealed record PendingField(Component Component, FieldNode Field, string File, string InstanceName);
 
-    /// <summary>Builds a whole scene; its objects are not awake yet.</summary>
+    /// <summary>Builds a whole scene; its objects have not joined the world and are not awake yet.</summary>
     public Scene Build(SceneDocument document, string sceneName)
     {
         var scene = new Scene(sceneName);
@@ -80,23 +98,14 @@ public sealed partial class SceneBuilder
         var node = prefab with { Name = name ?? prefabName };
         var resolved = Expand(node, prefabs, node.Name, 0)
             ?? throw new SceneLoadException(errors);
-        world.BeginConstruction();
-        GameObject go;
-        try
+        var go = Create(resolved, parent, resolved.Name);
+        if (parent is null)
         {
-            go = Create(resolved, parent, resolved.Name);
-            if (parent is null)
-            {
-                world.ActiveScene.RootList.Add(go);
-            }
-
-            Finish(wholeScene: false);
-        }
-        finally
-        {
-            world.EndConstructionOf(created);
+            world.ActiveScene.RootList.Add(go);
         }
 
+        Finish(wholeScene: false);
+        world.Join(created, created);
         return go;
     }
 
@@ -124,7 +133,7 @@ public sealed partial class SceneBuilder
 
         if (errors.Count > 0)
         {
-            world.Discard(created);
+            World.Discard(created);
             throw new SceneLoadException([.. errors]);
         }
     }

@@ -18,7 +18,8 @@ public sealed class SceneLoadOperation
     /// <summary>Set when the scene could not be loaded.</summary>
     public string? Error { get; internal set; }
 
-    internal Task<SceneDocument>? Reading { get; set; }
+    /// <summary>Reading the file and building its objects away from the world, on a worker thread.</summary>
+    internal Task<PreparedScene>? Reading { get; set; }
 
     /// <summary>Unscaled time at which the load may switch scenes (a loading screen can hold it briefly); a pause does not hold it.</summary>
     public double ActivateNotBefore { get; set; }

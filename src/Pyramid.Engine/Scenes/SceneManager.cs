@@ -4,13 +4,16 @@ namespace Pyramid.Engine.Scenes;
 
 /// <summary>
 /// Loads scenes by name. A direct load replaces the scene at the end of the current frame; a load in
-/// the background reads the file on a worker thread while the old scene keeps running, then swaps.
+/// the background reads the file and builds its objects on a worker thread while the old scene keeps
+/// running, and the frame that swaps only joins them to the world and wakes them.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World world;
     private string? pendingDirect;
     private SceneLoadOperation? background;
+    private Task<PreparedScene>? prepared;
+    private string? preparedName;
 
     internal SceneManager(World world)
     {
@@ -59,23 +62,48 @@ public sealed class SceneManager
             return op;
         }
 
-        op.Reading = Task.Run(() => library.LoadDocument(sceneName));
+        op.Reading = BuildAway(library, sceneName);
         background = op;
         return op;
+    }
+
+    /// <summary>
+    /// Starts building a scene on a worker thread for a later <see cref="LoadNow"/> of it (the first
+    /// scene, while the window opens): that load then only joins and wakes what was built.
+    /// </summary>
+    public void Prepare(string sceneName)
+    {
+        var library = RequireLibrary();
+        if (library.Contains(sceneName))
+        {
+            preparedName = sceneName;
+            prepared = BuildAway(library, sceneName);
+        }
     }
 
     /// <summary>Replaces the scene now: creation of every object, then the start-up of each.</summary>
     public void LoadNow(string sceneName)
     {
-        var document = RequireLibrary().LoadDocument(sceneName);
-        Swap(document, sceneName);
+        var early = preparedName == sceneName ? prepared : null;
+        prepared = null;
+        preparedName = null;
+        if (early is not null)
+        {
+            // Whatever went wrong on the worker (a scene that fails its checks) is thrown here, as a build here would.
+            Swap(early.GetAwaiter().GetResult());
+        }
+        else
+        {
+            Swap(Build(RequireLibrary().LoadDocument(sceneName), sceneName));
+        }
+
         world.RunPendingStarts();
     }
 
     /// <summary>Loads a scene from parsed text (tests and tools).</summary>
     public void LoadDocumentNow(SceneDocument document, string sceneName)
     {
-        Swap(document, sceneName);
+        Swap(Build(document, sceneName));
         world.RunPendingStarts();
     }
 
@@ -88,7 +116,7 @@ public sealed class SceneManager
             background = null;
             try
             {
-                Swap(RequireLibrary().LoadDocument(name), name);
+                Swap(Build(RequireLibrary().LoadDocument(name), name));
             }
             catch (SceneLoadException ex)
             {
@@ -117,10 +145,7 @@ public sealed class SceneManager
         var op = background;
         if (reading.IsFaulted)
         {
-            background = null;
-            op.Error = reading.Exception?.GetBaseException().Message ?? "unknown error";
-            op.IsDone = true;
-            world.Log.Error($"Scene '{op.SceneName}' couldn't be loaded: {op.Error}");
+            Fail(op, reading.Exception?.GetBaseException());
             return;
         }
 
@@ -130,32 +155,66 @@ public sealed class SceneManager
             return;
         }
 
+        try
+        {
+            Swap(reading.Result);
+        }
+        catch (SceneLoadException ex)
+        {
+            // Built again here because it names a kept object, and failed: the running scene stays.
+            Fail(op, ex);
+            return;
+        }
+
         background = null;
-        Swap(reading.Result, op.SceneName);
         op.Progress = 1f;
         op.IsDone = true;
     }
 
-    private void Swap(SceneDocument document, string sceneName)
+    private void Fail(SceneLoadOperation op, Exception? error)
     {
-        // Build first: a scene that fails its checks leaves the running one in place.
+        background = null;
+        op.Error = error?.Message ?? "unknown error";
+        op.IsDone = true;
+        world.Log.Error($"Scene '{op.SceneName}' couldn't be loaded: {op.Error}");
+    }
+
+    // Reads and builds on a worker: a scene that fails its checks faults the task and changes nothing.
+    private Task<PreparedScene> BuildAway(SceneLibrary library, string sceneName) =>
+        Task.Run(() =>
+        {
+            var document = library.LoadDocument(sceneName);
+            var builder = new SceneBuilder(world, library, awayFromWorld: true);
+            try
+            {
+                var scene = builder.Build(document, sceneName);
+                return new PreparedScene(sceneName, document, scene, builder.Created);
+            }
+            catch (SceneLoadException) when (builder.NeedsWorld)
+            {
+                return new PreparedScene(sceneName, document, null, []);
+            }
+        });
+
+    private PreparedScene Build(SceneDocument document, string sceneName)
+    {
         var builder = new SceneBuilder(world, RequireLibrary());
-        world.BeginConstruction();
-        Scene scene;
-        try
+        var scene = builder.Build(document, sceneName);
+        return new PreparedScene(sceneName, document, scene, builder.Created);
+    }
+
+    private void Swap(PreparedScene built)
+    {
+        // Built first: a scene that fails its checks leaves the running one in place.
+        if (built.Scene is null)
         {
-            scene = builder.Build(document, sceneName);
-        }
-        catch
-        {
-            world.AbortConstruction();
-            throw;
+            built = Build(built.Document, built.Name);
         }
 
         world.UnloadActiveScene();
-        world.EndConstruction(scene);
-        world.Log.Info($"Scene loaded: {sceneName}");
-        SceneLoaded?.Invoke(scene);
+        world.Join(built.Scene!, built.Objects);
+        world.Log.Info($"Scene loaded: {built.Name}");
+        SceneLoaded?.Invoke(built.Scene!);
     }
 
     /// <summary>Builds a prefab into the running scene.</summary>
@@ -170,7 +229,6 @@ public sealed class SceneManager
             var document = library.LoadDocument(sceneName);
             var scratch = new World();
             scratch.Scenes.Library = library;
-            scratch.BeginConstruction();
             new SceneBuilder(scratch, library).Build(document, sceneName);
             return [];
         }
