@@ -24,7 +24,9 @@ public sealed class GameRuntime : IDisposable
     /// <param name="echoLog">Every log line to standard error (the verbs' --verbose).</param>
     /// <param name="logToFile">The log goes to the player's state folder, and the terminal shows its warnings and errors
     /// (all of it with <paramref name="echoLog"/>).</param>
-    public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null, bool logToFile = false)
+    /// <param name="worldMade">Called with the world and its scenes as soon as they exist, before the stores open
+    /// (a start builds its first scene from there while the rest is made).</param>
+    public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null, bool logToFile = false, Action<World>? worldMade = null)
     {
         RegisterComponentKinds();
         ComponentSerialization.Start();
@@ -62,10 +64,11 @@ public sealed class GameRuntime : IDisposable
             }
         }
 
-        progress = new SqliteProgressStore(DataFolder, Log);
-        preferences = new SqlitePreferences(DataFolder, Log);
         World = new World(Log, randomSeed);
         World.Scenes.Library = new SceneLibrary(ScenesFolder);
+        worldMade?.Invoke(World);
+        progress = new SqliteProgressStore(DataFolder, Log);
+        preferences = new SqlitePreferences(DataFolder, Log);
         World.AddService<IProgressStore>(progress);
         World.AddService<IPreferences>(preferences);
         Localization = new LocalizationService(LocaleFolder, Log, preferences);

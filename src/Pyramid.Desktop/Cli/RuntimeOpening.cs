@@ -1,5 +1,6 @@
 using Pyramid.Desktop.UI;
 using Pyramid.Desktop.Window;
+using Pyramid.Engine.Core;
 using Pyramid.Game.Platform;
 using Pyramid.Kit;
 
@@ -19,13 +20,15 @@ public sealed class RuntimeOpening : IDisposable
 
     private RuntimeOpening(Task<(GameRuntime, LayerTextDrawer)> work) => this.work = work;
 
-    /// <summary>Starts making the runtime with <paramref name="make"/> on a worker, and building <paramref name="firstScene"/> for it.</summary>
-    public static RuntimeOpening Start(Func<GameRuntime> make, string firstScene)
+    /// <summary>
+    /// Starts making the runtime with <paramref name="make"/> on a worker; <paramref name="firstScene"/> is
+    /// built for it from the moment <paramref name="make"/> hands on its world (the runtime's <c>worldMade</c>).
+    /// </summary>
+    public static RuntimeOpening Start(Func<Action<World>, GameRuntime> make, string firstScene)
     {
         return new(Task.Run(() =>
         {
-            var runtime = make();
-            runtime.World.Scenes.Prepare(firstScene);
+            var runtime = make(world => world.Scenes.Prepare(firstScene));
             LayerTextDrawer? drawer = null;
             try
             {

@@ -14,7 +14,7 @@ public sealed class RuntimeOpeningTests : IDisposable
         // Each test body runs in a flow of its own; nothing here has made a world current yet.
         await Task.Yield();
         GameWorld.Use(null);
-        using var opening = RuntimeOpening.Start(() => new GameRuntime(folder, echoLog: false), "GameSplash");
+        using var opening = RuntimeOpening.Start(worldMade => new GameRuntime(folder, echoLog: false, worldMade: worldMade), "GameSplash");
 
         var runtime = opening.Runtime;
         Assert.Same(runtime.World, GameWorld.Current);
@@ -24,12 +24,17 @@ public sealed class RuntimeOpeningTests : IDisposable
 
         using var text = opening.TakeText();
         Assert.True(text.Measure("Level 1", 20, bold: false) > 20f);
+
+        // The first scene was built beside the runtime; its load here joins it to the world.
+        runtime.World.Scenes.LoadNow("GameSplash");
+        Assert.Equal("GameSplash", runtime.World.Scenes.ActiveSceneName);
+        Assert.NotNull(runtime.World.Find("SplashCanvas"));
     }
 
     [Fact]
     public void A_runtime_that_cannot_open_throws_its_own_error_where_it_is_asked_for_and_disposing_is_quiet()
     {
-        var opening = RuntimeOpening.Start(() => throw new IOException("the data folder is read-only"), "GameSplash");
+        var opening = RuntimeOpening.Start(_ => throw new IOException("the data folder is read-only"), "GameSplash");
 
         var error = Assert.Throws<IOException>(() => opening.WindowOwner());
         Assert.Equal("the data folder is read-only", error.Message);
@@ -40,7 +45,7 @@ public sealed class RuntimeOpeningTests : IDisposable
     [Fact]
     public void An_opening_never_handed_on_closes_its_stores_when_disposed()
     {
-        using (var opening = RuntimeOpening.Start(() => new GameRuntime(folder, echoLog: false), "GameSplash"))
+        using (var opening = RuntimeOpening.Start(worldMade => new GameRuntime(folder, echoLog: false, worldMade: worldMade), "GameSplash"))
         {
             opening.Runtime.Progress.SaveBool(true, "Level2Clear");
         }
