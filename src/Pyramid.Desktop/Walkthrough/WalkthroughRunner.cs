@@ -37,6 +37,10 @@ public sealed class WalkthroughRunner
         this.world = world;
         this.progress = progress;
         this.trace = trace;
+
+        // Its frames run far faster than the clock: a level loaded behind the loading screen must be
+        // there on the frame the game's time says, not whenever the worker building it is done.
+        world.Scenes.WaitForReads = true;
         pilot = new Pilot(world);
         probe = new SceneProbe(world, pilot);
         moves = new RouteMoves(world, pilot, probe, progress.IsTrue);

@@ -23,8 +23,8 @@ public sealed class SceneManager
     public SceneLibrary? Library { get; set; }
 
     /// <summary>
-    /// A frame waits for a background read to finish instead of going on without it. Headless runs set it,
-    /// so a script's frames see a load finish at the same frame however busy the machine is.
+    /// A frame waits for a background read and build to finish instead of going on without it. Headless runs
+    /// set it, so a script's frames see a load finish at the same frame however busy the machine is.
     /// </summary>
     public bool WaitForReads { get; set; }
 
