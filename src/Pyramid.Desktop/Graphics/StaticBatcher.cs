@@ -31,6 +31,7 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<(int Material, int X, int Y, int Z), int> chunkOf = [];
     private readonly PatchMesher mesher = new();
     private readonly List<(Renderer Renderer, bool Settled)> toRegister = [];
+    private readonly List<MeshData> shaped = [];
     private int registerAt;
     private int rebuildAt;
     private int frame;
@@ -91,11 +92,20 @@ public sealed class StaticBatcher : IDisposable
         bool Spent() => budget is { } b && System.Diagnostics.Stopwatch.GetElapsedTime(start) >= b;
         while (registerAt < toRegister.Count)
         {
-            var (renderer, settled) = toRegister[registerAt++];
-            if (!renderer.GameObject.IsDestroyed)
+            // A batch is shaped and registered in one go, so no frame comes between a shape and the state it remembers.
+            var count = Math.Min(budget is null ? toRegister.Count : ShapeBatch, toRegister.Count - registerAt);
+            Shape(registerAt, count);
+            for (var i = 0; i < count; i++)
             {
-                Register(renderer, settled);
+                var (renderer, settled) = toRegister[registerAt + i];
+                if (!renderer.GameObject.IsDestroyed)
+                {
+                    Register(renderer, settled, shaped[i]);
+                }
             }
+
+            registerAt += count;
+            shaped.Clear();
 
             if (Spent())
             {
@@ -151,12 +161,28 @@ public sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>Renderers shaped at once in a build with a time budget; one without shapes all at once.</summary>
+    private const int ShapeBatch = 128;
+
+    // Shaping is most of a merge's time and each renderer's shape is its own, so a batch is made on every
+    // core at once. The world matrices are read here first: they are worked out when first asked for, and
+    // that cache is no place for two threads.
+    private void Shape(int first, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _ = toRegister[first + i].Renderer.Transform.WorldMatrix;
+            shaped.Add(null!);
+        }
+
+        Parallel.For(0, count, i => shaped[i] = PatchMesher.WorldShape(toRegister[first + i].Renderer));
+    }
+
     // A renderer joins every patch that one of its triangles falls in.
-    private void Register(Renderer r, bool settled)
+    private void Register(Renderer r, bool settled, MeshData shape)
     {
         var material = materials.Get(r.material);
         var index = entries.Count;
-        var shape = PatchMesher.WorldShape(r);
         var entry = new MergedRenderer { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
         entry.Remember();
         for (var t = 0; t < shape.Indices.Count; t += 3)
