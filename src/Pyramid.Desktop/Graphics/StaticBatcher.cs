@@ -31,7 +31,6 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<(int Material, int X, int Y, int Z), int> chunkOf = [];
     private readonly PatchMesher mesher = new();
     private readonly List<(Renderer Renderer, bool Settled)> toRegister = [];
-    private readonly List<MeshData> shaped = [];
     private int registerAt;
     private int rebuildAt;
     private int frame;
@@ -94,18 +93,17 @@ public sealed class StaticBatcher : IDisposable
         {
             // A batch is shaped and registered in one go, so no frame comes between a shape and the state it remembers.
             var count = Math.Min(budget is null ? toRegister.Count : ShapeBatch, toRegister.Count - registerAt);
-            Shape(registerAt, count);
+            var shapes = Shape(registerAt, count);
             for (var i = 0; i < count; i++)
             {
-                var (renderer, settled) = toRegister[registerAt + i];
-                if (!renderer.GameObject.IsDestroyed)
+                if (shapes[i] is { } shape)
                 {
-                    Register(renderer, settled, shaped[i]);
+                    var (renderer, settled) = toRegister[registerAt + i];
+                    Register(renderer, settled, shape);
                 }
             }
 
             registerAt += count;
-            shaped.Clear();
 
             if (Spent())
             {
@@ -167,15 +165,25 @@ public sealed class StaticBatcher : IDisposable
     // Shaping is most of a merge's time and each renderer's shape is its own, so a batch is made on every
     // core at once. The world matrices are read here first: they are worked out when first asked for, and
     // that cache is no place for two threads.
-    private void Shape(int first, int count)
+    // A destroyed renderer is left out: its shape stays null.
+    private MeshData?[] Shape(int first, int count)
     {
         for (var i = 0; i < count; i++)
         {
             _ = toRegister[first + i].Renderer.Transform.WorldMatrix;
-            shaped.Add(null!);
         }
 
-        Parallel.For(0, count, i => shaped[i] = PatchMesher.WorldShape(toRegister[first + i].Renderer));
+        var shapes = new MeshData?[count];
+        Parallel.For(0, count, i =>
+        {
+            var renderer = toRegister[first + i].Renderer;
+            if (!renderer.GameObject.IsDestroyed)
+            {
+                shapes[i] = PatchMesher.WorldShape(renderer);
+            }
+        });
+
+        return shapes;
     }
 
     // A renderer joins every patch that one of its triangles falls in.
