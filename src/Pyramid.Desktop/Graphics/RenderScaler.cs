@@ -6,6 +6,11 @@ namespace Pyramid.Desktop.Graphics;
 /// smaller, and after a quiet spell it tries one step larger again, going back at once (and waiting
 /// twice as long before the next try) if that runs long. A lone slow frame (a scene load, a hitch)
 /// changes nothing. Allocates nothing per frame.
+/// A frame is told by the time of its own work, and runs long past <see cref="Headroom"/> of the
+/// budget: a scale whose frames only just fit would miss the display's frame whenever one is a little
+/// slower. Where the swap waits for the display, the work's time includes that wait, so a frame that
+/// fits takes the whole budget; there a frame runs long only past the budget and a little more
+/// (<see cref="LateAt"/> set to <see cref="DisplayWaitSlack"/>).
 /// </summary>
 public sealed class RenderScaler
 {
@@ -18,7 +23,12 @@ public sealed class RenderScaler
     /// <summary>The frames a decision looks back over (half a second at 60 fps).</summary>
     public const int Window = 30;
 
-    private const double Slack = 1.06;
+    /// <summary>The share of the budget a frame's own work may take, leaving room for the odd slower one.</summary>
+    public const double Headroom = 0.9;
+
+    /// <summary>How far past the budget a frame may run when its time includes waiting for the display.</summary>
+    public const double DisplayWaitSlack = 1.06;
+
     private const int FirstHold = 300;
     private const int LongestHold = 3600;
     private const int ProbeFrames = 120;
@@ -38,13 +48,16 @@ public sealed class RenderScaler
     /// <summary>The time one frame may take, milliseconds (the display's frame at the target rate).</summary>
     public double BudgetMs { get; set; } = 1000.0 / 60.0;
 
+    /// <summary>The share of <see cref="BudgetMs"/> past which a frame counts as long.</summary>
+    public double LateAt { get; set; } = Headroom;
+
     /// <summary>The scale to draw the 3D pass at this frame.</summary>
     public float Scale => Setting == Auto ? Steps[step] : Math.Clamp(Setting, 25, 100) / 100f;
 
     /// <summary>Times Auto stepped down or up since the start (for the bench and the console).</summary>
     public int Changes { get; private set; }
 
-    /// <summary>Tells how long the last frame took, from one frame's start to the next.</summary>
+    /// <summary>Tells how long the last frame's work took, from its start until it was handed to the display.</summary>
     public void Frame(double milliseconds)
     {
         if (Setting != Auto)
@@ -52,7 +65,7 @@ public sealed class RenderScaler
             return;
         }
 
-        var isLate = milliseconds > BudgetMs * Slack;
+        var isLate = milliseconds > BudgetMs * LateAt;
         if (filled == Window)
         {
             lateCount -= late[next] ? 1 : 0;

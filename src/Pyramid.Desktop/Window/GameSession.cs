@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pyramid.Desktop.Ads;
 using Pyramid.Desktop.Audio;
@@ -85,6 +86,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
         {
             sound = new SoundBridge(world, new AudioDevice(runtime.Log));
         }
+
+        Console.Add("render", "render", "how the last frame was drawn: the 3D scale and its budget, the frame's work, the renderer, draws and triangles", (_, o) => DescribeRendering(o));
     }
 
     public GameConsole Console { get; }
@@ -107,6 +110,20 @@ public sealed class GameSession : IDisposable, IApplicationExit
 
     /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
     public (int Width, int Height) SceneSize => scenePass.LastSize;
+
+    /// <summary>How long the last frame's own work took in the window's loop, milliseconds (the wait after it left out).</summary>
+    public double LastFrameWorkMs { get; private set; }
+
+    private void DescribeRendering(ConsoleOutput o)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (w, h) = scenePass.LastSize;
+        var stats = renderer.Stats;
+        o.Pair("scale", string.Create(c, $"{Scaler.Scale * 100:0} % ({(Scaler.Setting == RenderScaler.Auto ? "auto" : "fixed")}), {w}x{h}, changed {Scaler.Changes} times"));
+        o.Pair("frame", string.Create(c, $"work {LastFrameWorkMs:0.00} ms, budget {Scaler.BudgetMs:0.00} ms, long past {Scaler.BudgetMs * Scaler.LateAt:0.00} ms"));
+        o.Pair("renderer", $"{(window.Renderer.Length > 0 ? window.Renderer : "unknown")}, swap {(window.SwapWaitsForDisplay ? "waits for the display" : "does not wait")}");
+        o.Pair("drawn", string.Create(c, $"{stats.DrawCalls} draws, {stats.Triangles} triangles, {stats.Culled} culled, {stats.Lights} lights, {stats.Flushes} flushes"));
+    }
 
     private void OnSettingChanged(string key)
     {
@@ -142,8 +159,12 @@ public sealed class GameSession : IDisposable, IApplicationExit
     {
         renderer.BuildBudget = BuildSlice;
         Console.MaxFramesPerCommand = WindowConsoleFrameLimit;
+        var pacer = new FramePacer(window.TargetFps);
+        Scaler.BudgetMs = 1000.0 / window.TargetFps;
+        Scaler.LateAt = window.SwapWaitsForDisplay ? RenderScaler.DisplayWaitSlack : RenderScaler.Headroom;
         while (!Raylib.WindowShouldClose() && !quitting && !quit.Requested)
         {
+            pacer.Begin();
             var frame = Math.Min(Raylib.GetFrameTime(), 0.25f);
             input.BeginFrame();
             window.Update();
@@ -203,8 +224,6 @@ public sealed class GameSession : IDisposable, IApplicationExit
 
             // One level picture a frame at most, outside the frame's drawing.
             thumbnails.MakeNext();
-            Scaler.BudgetMs = 1000.0 / window.TargetFps;
-            Scaler.Frame(Raylib.GetFrameTime() * 1000.0);
             Raylib.BeginDrawing();
             DrawFrame(window.Width, window.Height, window.Density);
             Raylib.EndDrawing();
@@ -214,6 +233,9 @@ public sealed class GameSession : IDisposable, IApplicationExit
             {
                 SavePicture();
             }
+
+            LastFrameWorkMs = pacer.End();
+            Scaler.Frame(LastFrameWorkMs);
         }
     }
 

@@ -86,8 +86,17 @@ public sealed class GameWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>The frame rate the window paces itself to (the display's refresh rate).</summary>
+    /// <summary>The frame rate a loop in this window paces itself to (the display's refresh rate).</summary>
     public int TargetFps { get; private set; } = 60;
+
+    /// <summary>The driver's name for what draws the window (GL_RENDERER).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>
+    /// Whether a swap may wait for the display's refresh: vsync was asked for and the renderer is a
+    /// GPU's. A software renderer copies the frame out at once.
+    /// </summary>
+    public bool SwapWaitsForDisplay { get; private set; }
 
     /// <summary>Device pixels per logical pixel.</summary>
     public float Density => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
@@ -144,7 +153,11 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFps = refresh is >= 30 and <= 360 ? refresh : 60;
-        Raylib.SetTargetFPS(TargetFps);
+
+        // The loop paces itself (FramePacer), so it knows its frames' own work apart from the wait.
+        Raylib.SetTargetFPS(0);
+        Renderer = Graphics.GlLibrary.Renderer();
+        SwapWaitsForDisplay = options.VSync && !Graphics.GlLibrary.IsSoftware(Renderer);
         savedWidth = width;
         savedHeight = height;
         if (options.Width is not null)

@@ -61,6 +61,20 @@ public sealed class RenderScalerTests
     }
 
     [Theory]
+    // Work that only just fits leaves no room for a slower frame: one step smaller.
+    [InlineData(RenderScaler.Headroom, 16.0, 0.85f)]
+    [InlineData(RenderScaler.Headroom, 14.5, 1f)]
+    // Where the time includes waiting for the display, a frame that fits fills the budget.
+    [InlineData(RenderScaler.DisplayWaitSlack, 16.9, 1f)]
+    [InlineData(RenderScaler.DisplayWaitSlack, 18.0, 0.85f)]
+    public void A_frame_runs_long_past_its_share_of_the_budget(double lateAt, double ms, float scale)
+    {
+        var scaler = new RenderScaler { LateAt = lateAt };
+        Run(scaler, RenderScaler.Window, ms);
+        Assert.Equal(scale, scaler.Scale);
+    }
+
+    [Theory]
     [InlineData(100, 1f)]
     [InlineData(75, 0.75f)]
     [InlineData(50, 0.5f)]
