@@ -217,7 +217,6 @@ public sealed class BenchRunner
 
         foreach (var scene in quick ? ["GameSplash", "EgyptLevel1", "EgyptLevel10"] : Levels)
         {
-            Raylib.SetTargetFPS(0);
             world.Scenes.LoadNow(scene);
             var game = Frames(session, window, quick ? 30 : 120, frames, out _);
             var bare = BareBaselines.DrawLoop(session.Renderer, MovingCubes(world, session), frames);
@@ -243,7 +242,6 @@ public sealed class BenchRunner
     {
         var world = session.Renderer.World;
         world.Scenes.LoadNow("EgyptLevel10");
-        Raylib.SetTargetFPS(0);
         _ = Frames(session, window, 120, 1, out _);
         var frames = quick ? 120 : 1200;
         _ = Frames(session, window, 0, frames, out var bytes);
@@ -269,8 +267,8 @@ public sealed class BenchRunner
     {
         var world = session.Renderer.World;
         world.Scenes.LoadNow("EgyptLevel1");
-        Raylib.SetTargetFPS(60);
-        _ = Frames(session, window, 30, 1, out _);
+        var pacer = new FramePacer(60);
+        _ = Frames(session, window, 30, 1, out _, pacer);
         var longest = 0.0;
         var frames = 0;
         var targets = quick ? new[] { "EgyptLevel2" } : ["EgyptLevel2", "EgyptLevel5", "EgyptLevel10", "EgyptLevel1"];
@@ -280,18 +278,20 @@ public sealed class BenchRunner
             var guard = 0;
             while ((world.ActiveScene.Name != target || world.Scenes.Loading is not null || world.Find(Services.Loading.LoadingScreenSceneLoader.ScreenName) is not null) && guard++ < 1200)
             {
-                var times = Frames(session, window, 0, 1, out _);
+                var times = Frames(session, window, 0, 1, out _, pacer);
                 longest = Math.Max(longest, times[0]);
                 frames++;
             }
 
             // The first frames of the new scene are part of the change.
-            foreach (var t in Frames(session, window, 0, 5, out _))
+            foreach (var t in Frames(session, window, 0, 5, out _, pacer))
             {
                 longest = Math.Max(longest, t);
             }
         }
 
+        // The bare loop paced as Raylib paces it, so its frames are whole frames too.
+        Raylib.SetTargetFPS(60);
         var bare = BareBaselines.DrawLoop(session.Renderer, [], Math.Max(10, frames)).Max();
         report.Add(new BenchLine("longest frame behind the loading screen", F($"{longest:0.0} ms ({frames} frames, {targets.Length} loads)"), F($"bare draw loop longest {bare:0.0} ms"), longest / bare, "<= 50 ms", longest / 50.0));
         Raylib.SetTargetFPS(0);
@@ -301,7 +301,7 @@ public sealed class BenchRunner
     {
         var world = session.Renderer.World;
         world.Scenes.LoadNow(first);
-        Raylib.SetTargetFPS(60);
+        var pacer = new FramePacer(60);
         // The first half settles (caches fill, the heap finds its size); the rate is of the second half.
         var mark = seconds / 2;
         long atMark = 0;
@@ -310,7 +310,7 @@ public sealed class BenchRunner
         var second = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            _ = Frames(session, window, 0, 1, out _);
+            _ = Frames(session, window, 0, 1, out _, pacer);
             if ((int)clock.Elapsed.TotalSeconds > second)
             {
                 second = (int)clock.Elapsed.TotalSeconds;
@@ -335,26 +335,26 @@ public sealed class BenchRunner
             double.NaN,
             "< 5 % an hour",
             Math.Max(0, hourPercent) / 5.0));
-        Raylib.SetTargetFPS(0);
     }
 
-    // A frame as the window's loop makes it: the scaler told the last frame's time, a step, the drawing.
-    private static List<double> Frames(GameSession session, GameWindow window, int warm, int count, out long allocated)
+    // A frame as the window's loop makes it: a step, the drawing, the scaler told the frame's work;
+    // with a pacer, the wait to the next frame's slot (left out of the times, as the window leaves it out).
+    private static List<double> Frames(GameSession session, GameWindow window, int warm, int count, out long allocated, FramePacer? pacer = null)
     {
         var world = session.Renderer.World;
         var times = new List<double>(count);
         allocated = 0;
-        var last = FrameBudgetMs;
         for (var i = 0; i < warm + count; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            session.Scaler.Frame(last);
+            pacer?.Begin();
             world.Step();
             Raylib.BeginDrawing();
             session.DrawFrame(window.Width, window.Height);
             Raylib.EndDrawing();
-            last = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var last = pacer?.End() ?? Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            session.Scaler.Frame(last);
             if (i >= warm)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
