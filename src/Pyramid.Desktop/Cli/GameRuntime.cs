@@ -24,13 +24,10 @@ public sealed class GameRuntime : IDisposable
     /// <param name="echoLog">Every log line to standard error (the verbs' --verbose).</param>
     /// <param name="logToFile">The log goes to the player's state folder, and the terminal shows its warnings and errors
     /// (all of it with <paramref name="echoLog"/>).</param>
-    /// <param name="worldMade">Called with the world and its scenes as soon as they exist, before the stores open
-    /// (a start builds its first scene from there while the rest is made).</param>
+    /// <param name="worldMade">Called with the world and its scenes as soon as they exist, while the stores are still
+    /// opening (a start builds its first scene from there while the rest is made).</param>
     public GameRuntime(string? dataDirectory, bool echoLog, int? randomSeed = null, bool logToFile = false, Action<World>? worldMade = null)
     {
-        RegisterComponentKinds();
-        ComponentSerialization.Start();
-        GameVersion.Use(ProgramVersion.Text);
         DataFolder = Pyramid.Engine.Persistence.DataFolder.Resolve(dataDirectory);
         ConfigFolder = ResolveConfigFolder(dataDirectory, DataFolder);
         CacheFolder = ResolveCache(dataDirectory, DataFolder);
@@ -64,18 +61,59 @@ public sealed class GameRuntime : IDisposable
             }
         }
 
-        World = new World(Log, randomSeed);
-        World.Scenes.Library = new SceneLibrary(ScenesFolder);
-        worldMade?.Invoke(World);
-        progress = new SqliteProgressStore(DataFolder, Log);
-        preferences = new SqlitePreferences(DataFolder, Log);
-        World.AddService<IProgressStore>(progress);
-        World.AddService<IPreferences>(preferences);
-        Localization = new LocalizationService(LocaleFolder, Log, preferences);
-        Localization.Start(StartLanguage);
-        World.AddService<ILocalization>(Localization);
+        // The first SQLite connection of a process takes longer than all the rest of this (the library
+        // readies itself), so the stores open on a worker while the world is made, one after the other so
+        // the log keeps one order.
+        var progressOpening = Task.Run(() => new SqliteProgressStore(DataFolder, Log));
+        var preferencesOpening = progressOpening.ContinueWith(_ => new SqlitePreferences(DataFolder, Log), TaskScheduler.Default);
+        try
+        {
+            RegisterComponentKinds();
+            ComponentSerialization.Start();
+            GameVersion.Use(ProgramVersion.Text);
+            World = new World(Log, randomSeed);
+            World.Scenes.Library = new SceneLibrary(ScenesFolder);
+            worldMade?.Invoke(World);
+            progress = progressOpening.GetAwaiter().GetResult();
+            preferences = preferencesOpening.GetAwaiter().GetResult();
+            World.AddService<IProgressStore>(progress);
+            World.AddService<IPreferences>(preferences);
+            Localization = new LocalizationService(LocaleFolder, Log, preferences);
+            Localization.Start(StartLanguage);
+            World.AddService<ILocalization>(Localization);
+        }
+        catch
+        {
+            CloseWhenOpened(progressOpening, preferencesOpening);
+            logFile?.Dispose();
+            throw;
+        }
+
         PlatformSetup.Install(this);
         SaveTrouble = new SaveTrouble(DataFolder, Log, progress, preferences);
+    }
+
+    // After a failure part way through: waits for the stores still opening and closes those that opened.
+    private static void CloseWhenOpened(Task<SqliteProgressStore> progress, Task<SqlitePreferences> preferences)
+    {
+        try
+        {
+            Task.WaitAll(progress, preferences);
+        }
+        catch (AggregateException)
+        {
+            // The failure that matters is the one being thrown.
+        }
+
+        if (progress.IsCompletedSuccessfully)
+        {
+            progress.Result.Dispose();
+        }
+
+        if (preferences.IsCompletedSuccessfully)
+        {
+            preferences.Result.Dispose();
+        }
     }
 
     /// <summary>Whether saves reach the disk, for the player's notice and the console.</summary>

@@ -7,10 +7,10 @@ using Pyramid.Kit;
 namespace Pyramid.Desktop.Cli;
 
 /// <summary>
-/// Makes the runtime (the save stores, the settings, the translations) and the text layer's fonts on a
-/// worker while the window opens on this thread, which is most of a start's time either way, and has the
+/// Makes the runtime (the save stores, the settings, the translations) and the text layer's fonts on
+/// workers while the window opens on this thread, which is most of a start's time either way, and has the
 /// first scene built beside them, so its load on this thread only joins and wakes it. Owns what it made
-/// until it is handed on; disposing it waits for the worker.
+/// until it is handed on; disposing it waits for the workers.
 /// </summary>
 public sealed class RuntimeOpening : IDisposable
 {
@@ -28,21 +28,47 @@ public sealed class RuntimeOpening : IDisposable
     {
         return new(Task.Run(() =>
         {
-            var runtime = make(world => world.Scenes.Prepare(firstScene));
-            LayerTextDrawer? drawer = null;
+            Task<LayerTextDrawer>? fonts = null;
+            GameRuntime? runtime = null;
             try
             {
-                drawer = new LayerTextDrawer(runtime.Log);
-                drawer.Warm();
+                runtime = make(world =>
+                {
+                    world.Scenes.Prepare(firstScene);
+                    // The fonts need only the log: they load beside the stores and the translations.
+                    fonts = Task.Run(() => WarmText(world.Log));
+                });
+                var drawer = fonts is null ? WarmText(runtime.Log) : fonts.GetAwaiter().GetResult();
                 return (runtime, drawer);
             }
             catch
             {
-                drawer?.Dispose();
-                runtime.Dispose();
+                // The fonts may still be loading: wait for them, and close them if they loaded.
+                ((IAsyncResult?)fonts)?.AsyncWaitHandle.WaitOne();
+                if (fonts is { IsCompletedSuccessfully: true })
+                {
+                    fonts.Result.Dispose();
+                }
+
+                runtime?.Dispose();
                 throw;
             }
         }));
+    }
+
+    private static LayerTextDrawer WarmText(Engine.Diagnostics.Log log)
+    {
+        var drawer = new LayerTextDrawer(log);
+        try
+        {
+            drawer.Warm();
+            return drawer;
+        }
+        catch
+        {
+            drawer.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The runtime, once made, and its world the game's current one on this thread; a failure to make it is thrown as it was.</summary>

@@ -1,13 +1,12 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Pyramid.Engine.Core;
 
 /// <summary>
 /// The operations of a component kind that scenes, delayed calls and the console call by name.
-/// Built once per type and cached; each call goes through a compiled delegate, not reflection.
+/// Built once per type and cached; each call goes through a reflection invoker made on first use.
 /// An operation is a method of the kind (any visibility, static or not) returning nothing and taking
 /// nothing, or one text, number, whole number or boolean. Delayed calls reach all of them, as they
 /// name methods of their own behaviour; scene bindings and the console reach only the bindable ones
@@ -127,7 +126,7 @@ public sealed class OperationTable
 
     public IEnumerable<string> Names => methods.Keys;
 
-    // The method behind one operation; its delegate is compiled on the first call, as most are never called.
+    // The method behind one operation; its invoker is made when first asked for, as most are never called.
     private sealed class OperationMethod
     {
         private readonly MethodInfo method;
@@ -148,20 +147,35 @@ public sealed class OperationTable
 
         private Operation Compile()
         {
-            var target = Expression.Parameter(typeof(object), "target");
-            var argument = Expression.Parameter(typeof(object), "argument");
-            var instance = method.IsStatic ? null : Expression.Convert(target, method.DeclaringType!);
+            // A reflection invoker rather than a compiled expression tree: it is ready at once, where each
+            // compiled expression cost milliseconds, and a level's interface binds its buttons on its first frame.
+            var invoker = MethodInvoker.Create(method);
             var parameters = method.GetParameters();
-            var arguments = new Expression[parameters.Length];
-            for (var i = 0; i < parameters.Length; i++)
+            var hasArgument = Argument != OperationArgument.None;
+            var defaults = new object?[parameters.Length];
+            for (var i = hasArgument ? 1 : 0; i < parameters.Length; i++)
             {
-                arguments[i] = i == 0 && Argument != OperationArgument.None
-                    ? Expression.Convert(argument, parameters[0].ParameterType)
-                    : Expression.Constant(parameters[i].DefaultValue, parameters[i].ParameterType);
+                defaults[i] = parameters[i].DefaultValue;
             }
 
-            Expression call = Expression.Call(instance, method, arguments);
-            var invoke = Expression.Lambda<Action<object, object?>>(call, target, argument).Compile();
+            var isStatic = method.IsStatic;
+            Action<object, object?> invoke = parameters.Length switch
+            {
+                0 => (target, _) => invoker.Invoke(isStatic ? null : target),
+                1 => (target, argument) => invoker.Invoke(isStatic ? null : target, argument),
+                _ => (target, argument) =>
+                {
+                    // Defaults after the argument (Animator.Play(state, time = 0)): rare, so a fresh array.
+                    var arguments = (object?[])defaults.Clone();
+                    if (hasArgument)
+                    {
+                        arguments[0] = argument;
+                    }
+
+                    invoker.Invoke(isStatic ? null : target, arguments.AsSpan());
+                }
+                ,
+            };
             return new Operation(method.Name, Argument, invoke);
         }
     }

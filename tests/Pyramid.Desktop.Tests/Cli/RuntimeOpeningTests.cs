@@ -43,6 +43,24 @@ public sealed class RuntimeOpeningTests : IDisposable
     }
 
     [Fact]
+    public void A_runtime_failing_after_its_world_was_made_throws_its_own_error_though_the_fonts_were_loading()
+    {
+        var opening = RuntimeOpening.Start(
+            worldMade =>
+            {
+                var world = new Engine.Core.World();
+                world.Scenes.Library = new Engine.Scenes.SceneLibrary(GameRuntime.ScenesFolder);
+                worldMade(world);
+                throw new IOException("the stores could not open");
+            },
+            "GameSplash");
+
+        var error = Assert.Throws<IOException>(() => opening.Runtime);
+        Assert.Equal("the stores could not open", error.Message);
+        opening.Dispose();
+    }
+
+    [Fact]
     public void An_opening_never_handed_on_closes_its_stores_when_disposed()
     {
         using (var opening = RuntimeOpening.Start(worldMade => new GameRuntime(folder, echoLog: false, worldMade: worldMade), "GameSplash"))
