@@ -7,12 +7,15 @@ namespace Pyramid.Desktop.Graphics;
 /// Draws the 3D pass at a scale of the target's pixels: at full scale straight into the target (the
 /// picture is exactly what it always was), below it into a smaller render texture that is then
 /// stretched over the target with bilinear filtering. The interface is drawn afterwards at the
-/// target's own resolution, so text stays crisp whatever the scale.
+/// target's own resolution, so text stays crisp whatever the scale. The texture of the size before is
+/// kept as well: Auto trying a step and coming back then makes and frees nothing.
 /// </summary>
 public sealed class ScaledScenePass : IDisposable
 {
     private RenderTexture2D target;
+    private RenderTexture2D before;
     private bool loaded;
+    private bool beforeLoaded;
 
     /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
     public (int Width, int Height) LastSize { get; private set; }
@@ -34,10 +37,19 @@ public sealed class ScaledScenePass : IDisposable
         var h = Math.Max(16, (int)MathF.Round(height * density * scale));
         if (!loaded || target.Texture.Width != w || target.Texture.Height != h)
         {
-            Unload();
-            target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            loaded = true;
+            if (beforeLoaded && before.Texture.Width == w && before.Texture.Height == h)
+            {
+                (target, before) = (before, target);
+                (loaded, beforeLoaded) = (true, loaded);
+            }
+            else
+            {
+                UnloadBefore();
+                (before, beforeLoaded) = (target, loaded);
+                target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                loaded = true;
+            }
         }
 
         LastSize = (w, h);
@@ -59,14 +71,22 @@ public sealed class ScaledScenePass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void Unload()
+    private void UnloadBefore()
     {
+        if (beforeLoaded)
+        {
+            Raylib.UnloadRenderTexture(before);
+            beforeLoaded = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        UnloadBefore();
         if (loaded)
         {
             Raylib.UnloadRenderTexture(target);
             loaded = false;
         }
     }
-
-    public void Dispose() => Unload();
 }
