@@ -83,16 +83,19 @@ public sealed class LayerTextDrawer : ITextDrawer, IDisposable
     }
 
     /// <summary>
-    /// Shapes and rasterises a sample label in both weights and keeps none of it: the fonts load and the
-    /// shaping and drawing code gets ready before the first frame needs them. Needs no window, so it can run
-    /// on a worker while the window opens; not while this drawer is in use elsewhere.
+    /// Shapes and rasterises a sample label in both weights, and measures, wraps and fits a sample line
+    /// as the interface does, keeping none of it: the fonts load, and the shaping, measuring and drawing
+    /// code (much of it compiled only when first run) gets ready before the first frame needs it. Needs no
+    /// window, so it can run on a worker while the window opens; not while this drawer is in use elsewhere.
     /// </summary>
     public void Warm()
     {
         var rasterizer = new TextRasterizer();
+        var fitter = new TextFitter(this, new TextWrapper(this));
         foreach (var weight in (ReadOnlySpan<TextWeight>)[TextWeight.Regular, TextWeight.Bold])
         {
             _ = rasterizer.Rasterize(shaper.Shape("Pyramid 0123456789", weight), 24f);
+            _ = fitter.Fit("Ten chambers under the sand", 24, weight == TextWeight.Bold, wrap: true, 90f, 200f);
         }
     }
 
