@@ -149,29 +149,23 @@ public sealed class OperationTable
         {
             // A reflection invoker rather than a compiled expression tree: it is ready at once, where each
             // compiled expression cost milliseconds, and a level's interface binds its buttons on its first frame.
+            // A method with parameters always takes the argument first; those after it have defaults
+            // (Animator.Play(state, time = 0)), passed as they are so that a call allocates nothing.
             var invoker = MethodInvoker.Create(method);
             var parameters = method.GetParameters();
-            var hasArgument = Argument != OperationArgument.None;
-            var defaults = new object?[parameters.Length];
-            for (var i = hasArgument ? 1 : 0; i < parameters.Length; i++)
-            {
-                defaults[i] = parameters[i].DefaultValue;
-            }
-
+            var defaults = parameters.Select(static p => p.HasDefaultValue ? p.DefaultValue : null).ToArray();
             var isStatic = method.IsStatic;
             Action<object, object?> invoke = parameters.Length switch
             {
                 0 => (target, _) => invoker.Invoke(isStatic ? null : target),
                 1 => (target, argument) => invoker.Invoke(isStatic ? null : target, argument),
+                2 => (target, argument) => invoker.Invoke(isStatic ? null : target, argument, defaults[1]),
+                3 => (target, argument) => invoker.Invoke(isStatic ? null : target, argument, defaults[1], defaults[2]),
+                4 => (target, argument) => invoker.Invoke(isStatic ? null : target, argument, defaults[1], defaults[2], defaults[3]),
                 _ => (target, argument) =>
                 {
-                    // Defaults after the argument (Animator.Play(state, time = 0)): rare, so a fresh array.
                     var arguments = (object?[])defaults.Clone();
-                    if (hasArgument)
-                    {
-                        arguments[0] = argument;
-                    }
-
+                    arguments[0] = argument;
                     invoker.Invoke(isStatic ? null : target, arguments.AsSpan());
                 }
                 ,

@@ -11,6 +11,8 @@ public sealed class OperationTableTests
 
         public static int Hidden { get; set; }
 
+        public float Turned { get; private set; }
+
         public void Open() => Calls.Add("open");
 
         public void Count(int n) => Calls.Add($"count {n}");
@@ -22,6 +24,10 @@ public sealed class OperationTableTests
         public void Show(bool shown) => Calls.Add($"show {shown}");
 
         public void Play(string state, float time = 0.5f, int layer = 2) => Calls.Add(FormattableString.Invariant($"play {state} {time} {layer}"));
+
+        public void Cue(string name, int a = 1, int b = 2, int c = 3, int d = 4) => Calls.Add($"cue {name} {a}{b}{c}{d}");
+
+        public void Turn(float degrees, int times = 2) => Turned += degrees * times;
 
         public void Break() => throw new InvalidOperationException("the panel broke");
 
@@ -35,6 +41,7 @@ public sealed class OperationTableTests
     [InlineData("Say", "hello there", "say hello there")]
     [InlineData("Show", "true", "show True")]
     [InlineData("Play", "Walk", "play Walk 0.5 2")]
+    [InlineData("Cue", "Door", "cue Door 1234")]
     public void A_bound_operation_runs_with_its_converted_argument_and_the_defaults_after_it(string name, string? text, string call)
     {
         var panel = new Panel();
@@ -58,6 +65,27 @@ public sealed class OperationTableTests
         var before = Panel.Hidden;
         reset.Invoke(new Panel(), null);
         Assert.Equal(before + 1, Panel.Hidden);
+    }
+
+    [Fact]
+    public void A_call_with_defaults_after_its_argument_allocates_nothing_once_warm()
+    {
+        var panel = new Panel();
+        Assert.True(OperationTable.For(typeof(Panel)).TryGet("Turn", out var turn));
+        object argument = 1.5f;
+        for (var i = 0; i < 100; i++)
+        {
+            turn.Invoke(panel, argument);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            turn.Invoke(panel, argument);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600f, panel.Turned);
     }
 
     [Fact]
