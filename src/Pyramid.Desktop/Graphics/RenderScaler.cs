@@ -18,7 +18,7 @@ public sealed class RenderScaler
     public const int Auto = 0;
 
     /// <summary>The scales Auto moves between, largest first.</summary>
-    public static readonly float[] Steps = [1f, 0.85f, 0.75f, 0.6f, 0.5f];
+    public static readonly float[] Steps = [1f, 0.85f, 0.75f, 0.6f, 0.5f, 0.4f];
 
     /// <summary>The frames a decision looks back over (half a second at 60 fps).</summary>
     public const int Window = 30;

@@ -7,18 +7,20 @@ namespace Pyramid.Desktop.Graphics;
 /// Draws the 3D pass at a scale of the target's pixels: at full scale straight into the target (the
 /// picture is exactly what it always was), below it into a smaller render texture that is then
 /// stretched over the target with bilinear filtering. The interface is drawn afterwards at the
-/// target's own resolution, so text stays crisp whatever the scale. The texture of the size before is
-/// kept as well: Auto trying a step and coming back then makes and frees nothing.
+/// target's own resolution, so text stays crisp whatever the scale. Each scale's texture is kept once
+/// made, for as long as the target keeps its size: Auto moving between its steps then makes and frees
+/// nothing, so memory holds still and a change costs no frame.
 /// </summary>
 public sealed class ScaledScenePass : IDisposable
 {
-    private RenderTexture2D target;
-    private RenderTexture2D before;
-    private bool loaded;
-    private bool beforeLoaded;
+    private readonly List<RenderTexture2D> made = [];
+    private (int Width, int Height) madeFor;
 
     /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
     public (int Width, int Height) LastSize { get; private set; }
+
+    /// <summary>Render textures made so far: one for each scale used at each size of the target.</summary>
+    public int TexturesMade { get; private set; }
 
     /// <param name="width">The target's logical width (what the interface lays out in).</param>
     /// <param name="height">The target's logical height.</param>
@@ -26,32 +28,17 @@ public sealed class ScaledScenePass : IDisposable
     /// <param name="outer">The render texture being drawn into, when not the window.</param>
     public void Draw(SceneRenderer renderer, int width, int height, float density, float scale, RenderTexture2D? outer)
     {
+        var full = ((int)(width * density), (int)(height * density));
         if (scale >= 0.999f)
         {
-            LastSize = ((int)(width * density), (int)(height * density));
+            LastSize = full;
             renderer.Draw(width, height, toTexture: outer is not null);
             return;
         }
 
-        var w = Math.Max(16, (int)MathF.Round(width * density * scale));
-        var h = Math.Max(16, (int)MathF.Round(height * density * scale));
-        if (!loaded || target.Texture.Width != w || target.Texture.Height != h)
-        {
-            if (beforeLoaded && before.Texture.Width == w && before.Texture.Height == h)
-            {
-                (target, before) = (before, target);
-                (loaded, beforeLoaded) = (true, loaded);
-            }
-            else
-            {
-                UnloadBefore();
-                (before, beforeLoaded) = (target, loaded);
-                target = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                loaded = true;
-            }
-        }
-
+        var w = Math.Max(16, (int)MathF.Round(full.Item1 * scale));
+        var h = Math.Max(16, (int)MathF.Round(full.Item2 * scale));
+        var target = TextureFor(full, w, h);
         LastSize = (w, h);
         Raylib.BeginTextureMode(target);
         renderer.Draw(w, h, toTexture: true);
@@ -71,22 +58,42 @@ public sealed class ScaledScenePass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void UnloadBefore()
+    private RenderTexture2D TextureFor((int Width, int Height) full, int w, int h)
     {
-        if (beforeLoaded)
+        if (madeFor != full)
         {
-            Raylib.UnloadRenderTexture(before);
-            beforeLoaded = false;
+            // A new size of the window: the old scales' textures fit it no more.
+            Unload();
+            madeFor = full;
         }
+
+        foreach (var texture in made)
+        {
+            if (texture.Texture.Width == w && texture.Texture.Height == h)
+            {
+                return texture;
+            }
+        }
+
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+
+        // The filter's reach past the last row and column takes the edge again, not the other side.
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        made.Add(target);
+        TexturesMade++;
+        return target;
     }
 
-    public void Dispose()
+    private void Unload()
     {
-        UnloadBefore();
-        if (loaded)
+        foreach (var texture in made)
         {
-            Raylib.UnloadRenderTexture(target);
-            loaded = false;
+            Raylib.UnloadRenderTexture(texture);
         }
+
+        made.Clear();
     }
+
+    public void Dispose() => Unload();
 }

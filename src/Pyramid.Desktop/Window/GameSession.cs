@@ -111,6 +111,9 @@ public sealed class GameSession : IDisposable, IApplicationExit
     /// <summary>The size the 3D pass was last drawn at, in pixels.</summary>
     public (int Width, int Height) SceneSize => scenePass.LastSize;
 
+    /// <summary>Render textures the scaled 3D pass has made: one for each size of the window, whatever the scale.</summary>
+    public int SceneTexturesMade => scenePass.TexturesMade;
+
     /// <summary>How long the last frame's own work took in the window's loop, milliseconds (the wait after it left out).</summary>
     public double LastFrameWorkMs { get; private set; }
 
@@ -119,7 +122,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         var c = CultureInfo.InvariantCulture;
         var (w, h) = scenePass.LastSize;
         var stats = renderer.Stats;
-        o.Pair("scale", string.Create(c, $"{Scaler.Scale * 100:0} % ({(Scaler.Setting == RenderScaler.Auto ? "auto" : "fixed")}), {w}x{h}, changed {Scaler.Changes} times"));
+        o.Pair("scale", string.Create(c, $"{Scaler.Scale * 100:0} % ({(Scaler.Setting == RenderScaler.Auto ? "auto" : "fixed")}), {w}x{h}, changed {Scaler.Changes} times, {scenePass.TexturesMade} textures made"));
         o.Pair("frame", string.Create(c, $"work {LastFrameWorkMs:0.00} ms, budget {Scaler.BudgetMs:0.00} ms, long past {Scaler.BudgetMs * Scaler.LateAt:0.00} ms"));
         o.Pair("renderer", $"{(window.Renderer.Length > 0 ? window.Renderer : "unknown")}, swap {(window.SwapWaitsForDisplay ? "waits for the display" : "does not wait")}");
         o.Pair("drawn", string.Create(c, $"{stats.DrawCalls} draws, {stats.Triangles} triangles, {stats.Culled} culled, {stats.Lights} lights, {stats.Flushes} flushes"));
