@@ -278,8 +278,7 @@ public sealed class BenchRunner
             var guard = 0;
             while ((world.ActiveScene.Name != target || world.Scenes.Loading is not null || world.Find(Services.Loading.LoadingScreenSceneLoader.ScreenName) is not null) && guard++ < 1200)
             {
-                var times = Frames(session, window, 0, 1, out _, pacer);
-                longest = Math.Max(longest, times[0]);
+                longest = Math.Max(longest, Frame(session, window, pacer));
                 frames++;
             }
 
@@ -303,14 +302,17 @@ public sealed class BenchRunner
         world.Scenes.LoadNow(first);
         var pacer = new FramePacer(60);
         // The first half settles (caches fill, the heap finds its size); the rate is of the second half.
+        // Nothing in this loop allocates but the game itself: the runtime only collects when its budget
+        // fills, so anything allocated here would show as growth until then.
         var mark = seconds / 2;
         long atMark = 0;
-        var samples = new List<(double Minute, double Megabytes)>();
+        long allocatedAtMark = 0;
+        var samples = new List<(double Minute, double Megabytes)>(seconds + 1);
         var clock = Stopwatch.StartNew();
         var second = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            _ = Frames(session, window, 0, 1, out _, pacer);
+            _ = Frame(session, window, pacer);
             if ((int)clock.Elapsed.TotalSeconds > second)
             {
                 second = (int)clock.Elapsed.TotalSeconds;
@@ -318,43 +320,40 @@ public sealed class BenchRunner
                 if (second >= mark)
                 {
                     var resident = ProcessMemory.ResidentKb();
-                    atMark = atMark == 0 ? resident : atMark;
+                    if (atMark == 0)
+                    {
+                        atMark = resident;
+                        allocatedAtMark = GC.GetTotalAllocatedBytes();
+                    }
+
                     samples.Add((second / 60.0, resident / 1024.0));
                 }
             }
         }
 
         var end = ProcessMemory.ResidentKb();
+        var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtMark) / 1024.0;
         // Fitted through a sample a second, so one step of the heap near either end does not make the rate.
         var perMinute = samples.Count >= 2 ? BenchReport.Slope(samples) : 0;
         var hourPercent = atMark > 0 ? perMinute * 59 * 1024 / atMark * 100 : 0;
         report.Add(new BenchLine(
             name,
-            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples, {hourPercent:+0.0;-0.0} % over an hour at that rate"),
+            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples, {hourPercent:+0.0;-0.0} % over an hour at that rate; {allocated:0} KB allocated meanwhile"),
             "flat",
             double.NaN,
             "< 5 % an hour",
             Math.Max(0, hourPercent) / 5.0));
     }
 
-    // A frame as the window's loop makes it: a step, the drawing, the scaler told the frame's work;
-    // with a pacer, the wait to the next frame's slot (left out of the times, as the window leaves it out).
+    // Frames as the window's loop makes them (see Frame), the warm ones left out of the times.
     private static List<double> Frames(GameSession session, GameWindow window, int warm, int count, out long allocated, FramePacer? pacer = null)
     {
-        var world = session.Renderer.World;
         var times = new List<double>(count);
         allocated = 0;
         for (var i = 0; i < warm + count; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            pacer?.Begin();
-            world.Step();
-            Raylib.BeginDrawing();
-            session.DrawFrame(window.Width, window.Height);
-            Raylib.EndDrawing();
-            var last = pacer?.End() ?? Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            session.Scaler.Frame(last);
+            var last = Frame(session, window, pacer);
             if (i >= warm)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -363,6 +362,22 @@ public sealed class BenchRunner
         }
 
         return times;
+    }
+
+    // A frame as the window's loop makes it: a step, the drawing, the scaler told the frame's work;
+    // with a pacer, the wait to the next frame's slot (left out of the time, as the window leaves it out).
+    // Allocates nothing, so what the memory figures see is the game's own.
+    private static double Frame(GameSession session, GameWindow window, FramePacer? pacer)
+    {
+        var start = Stopwatch.GetTimestamp();
+        pacer?.Begin();
+        session.Renderer.World.Step();
+        Raylib.BeginDrawing();
+        session.DrawFrame(window.Width, window.Height);
+        Raylib.EndDrawing();
+        var last = pacer?.End() ?? Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        session.Scaler.Frame(last);
+        return last;
     }
 
     private static List<Matrix4x4> MovingCubes(World world, GameSession session)
