@@ -30,6 +30,7 @@ public static class PlayVerb
         var data = options.GetFolder("data-dir");
         var verbose = options.Has("verbose");
         var scene = options.Get("scene") ?? GameSession.FirstScene(new SceneLibrary(GameRuntime.ScenesFolder));
+        using var start = StartWithoutCollections.Begin();
         using var opening = RuntimeOpening.Start(worldMade => new GameRuntime(data, echoLog: verbose, logToFile: true, worldMade: worldMade), scene);
         using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(size?.Width, size?.Height, options.Has("fullscreen") ? true : size is not null ? false : null));
@@ -46,7 +47,7 @@ public static class PlayVerb
             return 1;
         }
 
-        session.Run();
+        session.Run(firstFrameShown: start.End);
         return 0;
     }
 }

@@ -46,6 +46,7 @@ public static class ScreenshotVerb
         GameRuntime.RequireScene(scene);
         var data = options.GetFolder("data-dir");
         var verbose = options.Has("verbose");
+        using var start = StartWithoutCollections.Begin();
         using var opening = RuntimeOpening.Start(worldMade => new GameRuntime(data, echoLog: verbose, worldMade: worldMade), scene);
         using var window = new GameWindow(opening.WindowOwner);
         window.Open(new WindowOptions(width, height, false, "Pyramid screenshot"));

@@ -193,9 +193,17 @@ public sealed class StaticBatcher : IDisposable
         var index = entries.Count;
         var entry = new MergedRenderer { Renderer = r, Chunks = [], Settled = settled, Shape = shape };
         entry.Remember();
+        // A shape's triangles mostly come in long runs in one patch: the patch is looked up when the run changes.
+        var last = (Material: -1, X: 0, Y: 0, Z: 0);
         for (var t = 0; t < shape.Indices.Count; t += 3)
         {
             var key = PatchMesher.CellOf(shape, t, material.Index);
+            if (key == last)
+            {
+                continue;
+            }
+
+            last = key;
             if (!chunkOf.TryGetValue(key, out var chunkIndex))
             {
                 chunkIndex = chunks.Count;

@@ -66,24 +66,41 @@ public sealed class TextureCache
 
         try
         {
-            var file = File.ReadAllBytes(path);
+            // The header is read apart and the pixels straight into the array handed back: one large
+            // allocation a texture, not a copy of the file and then of its pixels.
+            using var file = File.OpenHandle(path);
             var length = ChainLength(size, levels);
-            if (file.Length != HeaderBytes + length
-                || BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic
-                || BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) != size)
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.GetLength(file) != HeaderBytes + length
+                || RandomAccess.Read(file, header, 0) != HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != size)
             {
                 warnings.Enqueue($"Texture cache file {path} does not match its recipe: painted again.");
                 return null;
             }
 
-            var pixels = file.AsSpan(HeaderBytes, length);
-            if (!SHA256.HashData(pixels).AsSpan().SequenceEqual(file.AsSpan(8, 32)))
+            var pixels = GC.AllocateUninitializedArray<byte>(length);
+            var read = 0;
+            while (read < length)
+            {
+                var got = RandomAccess.Read(file, pixels.AsSpan(read), HeaderBytes + read);
+                if (got == 0)
+                {
+                    warnings.Enqueue($"Texture cache file {path} does not match its recipe: painted again.");
+                    return null;
+                }
+
+                read += got;
+            }
+
+            if (!SHA256.HashData(pixels).AsSpan().SequenceEqual(header.Slice(8, 32)))
             {
                 warnings.Enqueue($"Texture cache file {path} is damaged: painted again.");
                 return null;
             }
 
-            return pixels.ToArray();
+            return pixels;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

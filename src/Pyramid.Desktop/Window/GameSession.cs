@@ -158,7 +158,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
     public static readonly TimeSpan BuildSlice = TimeSpan.FromMilliseconds(10);
 
     /// <summary>Runs until the window is closed or the game asks to quit.</summary>
-    public void Run()
+    /// <param name="firstFrameShown">Called once, when the first frame has been handed to the display.</param>
+    public void Run(Action? firstFrameShown = null)
     {
         renderer.BuildBudget = BuildSlice;
         Console.MaxFramesPerCommand = WindowConsoleFrameLimit;
@@ -230,6 +231,8 @@ public sealed class GameSession : IDisposable, IApplicationExit
             Raylib.BeginDrawing();
             DrawFrame(window.Width, window.Height, window.Density);
             Raylib.EndDrawing();
+            firstFrameShown?.Invoke();
+            firstFrameShown = null;
             sound?.Update(renderer.LastView);
 
             if (screenshot)

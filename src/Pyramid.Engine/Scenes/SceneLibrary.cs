@@ -185,6 +185,21 @@ public sealed class SceneLibrary
         return result;
     }
 
+    /// <summary>
+    /// Parses every prefab file into the cache, so that the first object made from one while a scene
+    /// starts (the HUD) does not parse them all then. A file that fails is left for that use to report.
+    /// </summary>
+    public void WarmPrefabs()
+    {
+        try
+        {
+            _ = AllPrefabs([]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     /// <summary>Every prefab of every prefab file in the folder, for objects made while a scene runs.</summary>
     public IReadOnlyDictionary<string, ObjectNode> AllPrefabs(List<SceneError> errors)
     {

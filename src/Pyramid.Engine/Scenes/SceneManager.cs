@@ -78,6 +78,8 @@ public sealed class SceneManager
         {
             preparedName = sceneName;
             prepared = BuildAway(library, sceneName);
+            // What the scene's start makes from prefabs is read beside it.
+            _ = Task.Run(library.WarmPrefabs);
         }
     }
 
