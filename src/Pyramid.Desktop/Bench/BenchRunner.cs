@@ -233,9 +233,9 @@ public sealed class BenchRunner
 
         Allocation(session, window);
         LoadingScreen(session, window);
-        Memory(session, window, "memory level 10", quick ? 10 : 120, static (_, _) => { }, "EgyptLevel10");
+        Memory(session, window, "memory level 10", quick ? 10 : 180, static (_, _) => { }, "EgyptLevel10");
         var cycle = Levels.Concat(["Tomb"]).ToArray();
-        Memory(session, window, "memory cycling every scene", quick ? 10 : 120, (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
+        Memory(session, window, "memory cycling every scene", quick ? 10 : 180, (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
     }
 
     private void Allocation(GameSession session, GameWindow window)
@@ -301,10 +301,12 @@ public sealed class BenchRunner
         var world = session.Renderer.World;
         world.Scenes.LoadNow(first);
         var pacer = new FramePacer(60);
-        // The first half settles (caches fill, the heap finds its size); the rate is of the second half.
+        // The first minute settles (caches fill, the heap finds its size); the rate is of the rest. Resident
+        // memory wanders a megabyte either way from second to second, so the rest is two minutes: over
+        // one, that wander alone could read as the most growth the goal allows.
         // Nothing in this loop allocates but the game itself: the runtime only collects when its budget
         // fills, so anything allocated here would show as growth until then.
-        var mark = seconds / 2;
+        var mark = quick ? seconds / 2 : 60;
         long atMark = 0;
         long allocatedAtMark = 0;
         var samples = new List<(double Minute, double Megabytes)>(seconds + 1);
