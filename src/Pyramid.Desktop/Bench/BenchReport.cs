@@ -57,6 +57,29 @@ public sealed class BenchReport
     /// collector and the driver hand pages back, so a rate read from two samples says more about where
     /// the steps fell than about growth. NaN with fewer than two distinct x.
     /// </summary>
+    /// <summary>
+    /// The means of each run of <paramref name="period"/> points in turn (an unfinished last run left
+    /// out): a series that repeats a pattern (a scene a second, round and round) reads the same in each
+    /// mean, so only a change from round to round is left for <see cref="Slope"/> to find.
+    /// </summary>
+    public static List<(double X, double Y)> RoundMeans(IReadOnlyList<(double X, double Y)> points, int period)
+    {
+        var means = new List<(double X, double Y)>(points.Count / Math.Max(1, period));
+        for (var start = 0; period >= 1 && start + period <= points.Count; start += period)
+        {
+            double x = 0, y = 0;
+            for (var i = start; i < start + period; i++)
+            {
+                x += points[i].X;
+                y += points[i].Y;
+            }
+
+            means.Add((x / period, y / period));
+        }
+
+        return means;
+    }
+
     public static double Slope(IReadOnlyList<(double X, double Y)> points)
     {
         if (points.Count < 2)

@@ -233,9 +233,9 @@ public sealed class BenchRunner
 
         Allocation(session, window);
         LoadingScreen(session, window);
-        Memory(session, window, "memory level 10", quick ? 10 : 180, static (_, _) => { }, "EgyptLevel10");
+        Memory(session, window, "memory level 10", quick ? 10 : 180, 1, static (_, _) => { }, "EgyptLevel10");
         var cycle = Levels.Concat(["Tomb"]).ToArray();
-        Memory(session, window, "memory cycling every scene", quick ? 10 : 180, (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
+        Memory(session, window, "memory cycling every scene", quick ? 10 : 180, cycle.Length, (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
     }
 
     private void Allocation(GameSession session, GameWindow window)
@@ -296,7 +296,9 @@ public sealed class BenchRunner
         Raylib.SetTargetFPS(0);
     }
 
-    private void Memory(GameSession session, GameWindow window, string name, int seconds, Action<World, int> eachSecond, string first)
+    // A sample a second; with a scene a second (period: the scenes in a round), each round's samples are
+    // taken together, since every scene holds its own amount.
+    private void Memory(GameSession session, GameWindow window, string name, int seconds, int period, Action<World, int> eachSecond, string first)
     {
         var world = session.Renderer.World;
         world.Scenes.LoadNow(first);
@@ -335,12 +337,13 @@ public sealed class BenchRunner
 
         var end = ProcessMemory.ResidentKb();
         var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtMark) / 1024.0;
-        // Fitted through a sample a second, so one step of the heap near either end does not make the rate.
-        var perMinute = samples.Count >= 2 ? BenchReport.Slope(samples) : 0;
+        // Fitted through every sample (or round), so one step of the heap near either end does not make the rate.
+        var fitted = BenchReport.RoundMeans(samples, period);
+        var perMinute = fitted.Count >= 2 ? BenchReport.Slope(fitted) : 0;
         var hourPercent = atMark > 0 ? perMinute * 59 * 1024 / atMark * 100 : 0;
         report.Add(new BenchLine(
             name,
-            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples, {hourPercent:+0.0;-0.0} % over an hour at that rate; {allocated:0} KB allocated meanwhile"),
+            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples{(period > 1 ? F($" in {fitted.Count} rounds") : "")}, {hourPercent:+0.0;-0.0} % over an hour at that rate; {allocated:0} KB allocated meanwhile"),
             "flat",
             double.NaN,
             "< 5 % an hour",

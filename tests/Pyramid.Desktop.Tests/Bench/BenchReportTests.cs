@@ -24,4 +24,21 @@ public sealed class BenchReportTests
         var points = minutes.Zip(megabytes, static (x, y) => (x, y)).ToList();
         Assert.Equal(slope, BenchReport.Slope(points), 3);
     }
+
+    [Fact]
+    public void Rounds_of_a_repeating_series_leave_only_the_change_between_them()
+    {
+        // Three scenes a round holding 90, 100 and 110 MB, flat, cut off after a round and a scene:
+        // every sample fitted reads as growth, the rounds do not.
+        var flat = Enumerable.Range(0, 10).Select(static i => (i / 60.0, new[] { 90.0, 100, 110 }[i % 3])).ToList();
+        Assert.True(BenchReport.Slope(flat) > 5);
+        var rounds = BenchReport.RoundMeans(flat, 3);
+        Assert.Equal(3, rounds.Count);
+        Assert.Equal(0.0, BenchReport.Slope(rounds), 6);
+
+        // The same with a real megabyte a round more.
+        var growing = flat.Select(static (p, i) => (p.Item1, p.Item2 + (i / 3))).ToList();
+        Assert.Equal(20.0, BenchReport.Slope(BenchReport.RoundMeans(growing, 3)), 6);
+        Assert.Equal(flat, BenchReport.RoundMeans(flat, 1));
+    }
 }
