@@ -3,9 +3,11 @@ namespace Pyramid.Desktop.Graphics;
 /// <summary>
 /// The internal scale of the 3D pass. A fixed setting is used as it is; Auto keeps frames within the
 /// frame-time budget: when most of the last half second of frames ran long it draws the scene one step
-/// smaller, and after a quiet spell it tries one step larger again, going back at once (and waiting
-/// twice as long before the next try) if that runs long. A lone slow frame (a scene load, a hitch)
-/// changes nothing. Allocates nothing per frame.
+/// smaller, and after a quiet spell it tries one step larger again, going back at once if that runs
+/// long. A try counts as failed when its step runs long within <see cref="TrialFrames"/> of it (on a
+/// machine whose load comes and goes, a step that fits for a few seconds at a time), and each failed
+/// try doubles the wait before the next, so the picture does not keep changing. A lone slow frame (a
+/// scene load, a hitch) changes nothing. Allocates nothing per frame.
 /// A frame is told by the time of its own work, and runs long past <see cref="Headroom"/> of the
 /// budget: a scale whose frames only just fit would miss the display's frame whenever one is a little
 /// slower. Where the swap waits for the display, the work's time includes that wait, so a frame that
@@ -29,6 +31,9 @@ public sealed class RenderScaler
     /// <summary>How far past the budget a frame may run when its time includes waiting for the display.</summary>
     public const double DisplayWaitSlack = 1.06;
 
+    /// <summary>How long a step tried must keep within the budget before the wait for a try is short again (half a minute at 60 fps).</summary>
+    public const int TrialFrames = 1800;
+
     private const int FirstHold = 300;
     private const int LongestHold = 3600;
     private const int ProbeFrames = 120;
@@ -41,6 +46,7 @@ public sealed class RenderScaler
     private int quietFrames;
     private int hold = FirstHold;
     private int probing;
+    private int trial;
 
     /// <summary>Auto (0) or 100, 75, 50.</summary>
     public int Setting { get; set; } = Auto;
@@ -81,7 +87,7 @@ public sealed class RenderScaler
 
         if (filled == Window && lateCount * 3 >= Window * 2)
         {
-            if (probing > 0)
+            if (trial > 0)
             {
                 // The larger step did not fit: back, and a longer wait before the next try.
                 hold = Math.Min(hold * 2, LongestHold);
@@ -94,11 +100,17 @@ public sealed class RenderScaler
             }
 
             probing = 0;
+            trial = 0;
             Restart();
             return;
         }
 
-        if (probing > 0 && --probing == 0)
+        if (probing > 0)
+        {
+            probing--;
+        }
+
+        if (trial > 0 && --trial == 0)
         {
             // The larger step held: the next try comes at the first wait again.
             hold = FirstHold;
@@ -109,6 +121,7 @@ public sealed class RenderScaler
             step--;
             Changes++;
             probing = ProbeFrames;
+            trial = TrialFrames;
             Restart();
         }
     }

@@ -74,6 +74,33 @@ public sealed class RenderScalerTests
         Assert.Equal(scale, scaler.Scale);
     }
 
+    [Fact]
+    public void A_step_that_fits_only_for_a_while_counts_as_a_failed_try_until_it_holds_half_a_minute()
+    {
+        var scaler = new RenderScaler();
+        Run(scaler, RenderScaler.Window, 18);
+        Run(scaler, 300, 14);
+        Assert.Equal(1f, scaler.Scale);
+
+        // Ten seconds at full scale, then the machine gets busy: down (once two thirds of the last half
+        // second ran long), and the next try waits twice as long.
+        Run(scaler, 600, 14);
+        Run(scaler, RenderScaler.Window * 2 / 3, 18);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        Run(scaler, 599, 14);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        scaler.Frame(14);
+        Assert.Equal(1f, scaler.Scale);
+
+        // This try holds past its trial: the next one comes after the first wait again.
+        Run(scaler, RenderScaler.TrialFrames, 14);
+        Run(scaler, RenderScaler.Window * 2 / 3, 18);
+        Assert.Equal(RenderScaler.Steps[1], scaler.Scale);
+        Run(scaler, 300, 14);
+        Assert.Equal(1f, scaler.Scale);
+        Assert.Equal(6, scaler.Changes);
+    }
+
     [Theory]
     [InlineData(100, 1f)]
     [InlineData(75, 0.75f)]
