@@ -47,6 +47,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public FrameStats Stats { get; private set; }
 
+    /// <summary>How many scenes have been merged and drawn whole since the start.</summary>
+    public int ScenesBuilt { get; private set; }
+
     public World World => world;
 
     /// <summary>Sends merged scenery's faces that are turned away from the eye too (the picture must not change).</summary>
@@ -89,6 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             ComputeSceneBounds();
+            ScenesBuilt++;
         }
 
         var stats = default(FrameStats);

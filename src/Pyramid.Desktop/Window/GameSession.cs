@@ -48,6 +48,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
     private readonly LevelThumbnails thumbnails;
     private readonly QuitRequest quit;
     private readonly ScaledScenePass scenePass = new();
+    private readonly NativeHeapTrimmer heapTrimmer = new();
     private readonly KitSettings settings;
     private bool captured;
     private bool hadFocus = true;
@@ -126,6 +127,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         o.Pair("frame", string.Create(c, $"work {LastFrameWorkMs:0.00} ms, budget {Scaler.BudgetMs:0.00} ms, long past {Scaler.BudgetMs * Scaler.LateAt:0.00} ms"));
         o.Pair("renderer", $"{(window.Renderer.Length > 0 ? window.Renderer : "unknown")}, swap {(window.SwapWaitsForDisplay ? "waits for the display" : "does not wait")}");
         o.Pair("drawn", string.Create(c, $"{stats.DrawCalls} draws, {stats.Triangles} triangles, {stats.Culled} culled, {stats.Lights} lights, {stats.Flushes} flushes"));
+        o.Pair("C heap", string.Create(c, $"freed memory handed back {heapTrimmer.Trims} times, the last in {heapTrimmer.LastMilliseconds:0.0} ms"));
     }
 
     private void OnSettingChanged(string key)
@@ -294,6 +296,7 @@ public sealed class GameSession : IDisposable, IApplicationExit
         overlay.Draw(width, height);
         ads?.DrawScreenLog(width, height);
         text.EndFrame();
+        heapTrimmer.AfterFrame(renderer.ScenesBuilt);
     }
 
     /// <summary>Draws a frame into a render texture of the given size and writes it as a PNG.</summary>
@@ -355,5 +358,6 @@ public sealed class GameSession : IDisposable, IApplicationExit
         ui.Dispose();
         renderer.Dispose();
         text.Dispose();
+        heapTrimmer.Dispose();
     }
 }
