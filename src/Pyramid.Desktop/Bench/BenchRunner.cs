@@ -233,9 +233,9 @@ public sealed class BenchRunner
 
         Allocation(session, window);
         LoadingScreen(session, window);
-        Memory(session, window, "memory level 10", quick ? 10 : 180, 1, static (_, _) => { }, "EgyptLevel10");
+        Memory(session, window, "memory level 10", static (_, _) => { }, "EgyptLevel10");
         var cycle = Levels.Concat(["Tomb"]).ToArray();
-        Memory(session, window, "memory cycling every scene", quick ? 10 : 180, cycle.Length, (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
+        Memory(session, window, "memory cycling every scene", (w, second) => w.Scenes.LoadNow(cycle[second % cycle.Length]), cycle[0]);
     }
 
     private void Allocation(GameSession session, GameWindow window)
@@ -296,16 +296,19 @@ public sealed class BenchRunner
         Raylib.SetTargetFPS(0);
     }
 
-    // A sample a second; with a scene a second (period: the scenes in a round), each round's samples are
-    // taken together, since every scene holds its own amount.
-    private void Memory(GameSession session, GameWindow window, string name, int seconds, int period, Action<World, int> eachSecond, string first)
+    // A sample a second, fitted through the mean of each minute: the C heap is trimmed once a minute, and
+    // a round of the twelve scenes (each holding its own amount) comes five times in a minute, so each mean
+    // holds every part of both patterns once and only a change from minute to minute is left.
+    private void Memory(GameSession session, GameWindow window, string name, Action<World, int> eachSecond, string first)
     {
+        var seconds = quick ? 10 : 300;
+        var period = quick ? 1 : 60;
         var world = session.Renderer.World;
         world.Scenes.LoadNow(first);
         var pacer = new FramePacer(60);
-        // The first minute settles (caches fill, the heap finds its size); the rate is of the rest. Resident
-        // memory wanders a megabyte either way from second to second, so the rest is two minutes: over
-        // one, that wander alone could read as the most growth the goal allows.
+        // The first minute settles (caches fill, the heap finds its size); the rate is of the four after it.
+        // Resident memory wanders a megabyte either way from second to second: over a minute or two, that
+        // wander alone could read as the most growth the goal allows.
         // Nothing in this loop allocates but the game itself: the runtime only collects when its budget
         // fills, so anything allocated here would show as growth until then.
         var mark = quick ? seconds / 2 : 60;
@@ -343,7 +346,7 @@ public sealed class BenchRunner
         var hourPercent = atMark > 0 ? perMinute * 59 * 1024 / atMark * 100 : 0;
         report.Add(new BenchLine(
             name,
-            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples{(period > 1 ? F($" in {fitted.Count} rounds") : "")}, {hourPercent:+0.0;-0.0} % over an hour at that rate; {allocated:0} KB allocated meanwhile"),
+            F($"{atMark / 1024.0:0} MB at {mark} s, {end / 1024.0:0} MB at {seconds} s: {perMinute:+0.0;-0.0} MB a minute fitted over {samples.Count} samples{(period > 1 ? F($" as {fitted.Count} minutes") : "")}, {hourPercent:+0.0;-0.0} % over an hour at that rate; {allocated:0} KB allocated meanwhile"),
             "flat",
             double.NaN,
             "< 5 % an hour",
