@@ -53,11 +53,6 @@ public sealed class BenchReport
     }
 
     /// <summary>
-    /// The least-squares slope of y over x: resident memory moves in steps of several megabytes as the
-    /// collector and the driver hand pages back, so a rate read from two samples says more about where
-    /// the steps fell than about growth. NaN with fewer than two distinct x.
-    /// </summary>
-    /// <summary>
     /// The means of each run of <paramref name="period"/> points in turn (an unfinished last run left
     /// out): a series that repeats a pattern (a scene a second, round and round) reads the same in each
     /// mean, so only a change from round to round is left for <see cref="Slope"/> to find.
@@ -80,6 +75,11 @@ public sealed class BenchReport
         return means;
     }
 
+    /// <summary>
+    /// The least-squares slope of y over x: resident memory moves in steps of several megabytes as the
+    /// collector and the driver hand pages back, so a rate read from two samples says more about where
+    /// the steps fell than about growth. NaN with fewer than two distinct x.
+    /// </summary>
     public static double Slope(IReadOnlyList<(double X, double Y)> points)
     {
         if (points.Count < 2)

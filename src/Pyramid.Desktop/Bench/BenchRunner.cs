@@ -340,7 +340,7 @@ public sealed class BenchRunner
 
         var end = ProcessMemory.ResidentKb();
         var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtMark) / 1024.0;
-        // Fitted through every sample (or round), so one step of the heap near either end does not make the rate.
+        // Fitted through every minute's mean, so one step of the heap near either end does not make the rate.
         var fitted = BenchReport.RoundMeans(samples, period);
         var perMinute = fitted.Count >= 2 ? BenchReport.Slope(fitted) : 0;
         var hourPercent = atMark > 0 ? perMinute * 59 * 1024 / atMark * 100 : 0;
